@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace SlimeRunner.Desktop;
+
+/// <summary>Command-line options of the program.</summary>
+internal sealed class Options
+{
+    public const string Usage = """
+        Usage: SlimeRunner [options]
+          --seed N            seed the shared random generator (default: from the clock)
+          --frames N          quit after N frames
+          --screenshot FILE   save the last frame as a PNG before quitting (window only)
+          --headless          run with no window and print a summary line
+          --help              show this help
+        """;
+
+    public ulong? Seed { get; private set; }
+
+    public long? Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, out var seed) || !ulong.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out var s))
+                    {
+                        error = "--seed needs a whole number.";
+                        return null;
+                    }
+
+                    o.Seed = s;
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out var frames) || !long.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f <= 0)
+                    {
+                        error = "--frames needs a positive whole number.";
+                        return null;
+                    }
+
+                    o.Frames = f;
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out var file) || string.IsNullOrWhiteSpace(file))
+                    {
+                        error = "--screenshot needs a file name.";
+                        return null;
+                    }
+
+                    o.Screenshot = file;
+                    break;
+                default:
+                    error = $"Unknown option '{a}'.";
+                    return null;
+            }
+        }
+
+        return o;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
+    {
+        if (i + 1 >= args.Count)
+        {
+            value = "";
+            return false;
+        }
+
+        value = args[++i];
+        return true;
+    }
+}

@@ -1,0 +1,25 @@
+using SlimeRunner.Desktop;
+
+var options = Options.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(Options.Usage);
+    return 2;
+}
+
+if (options.Help)
+{
+    Console.WriteLine(Options.Usage);
+    return 0;
+}
+
+try
+{
+    return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+}
+catch (GameStartException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace SlimeRunner.Engine;
+
+/// <summary>
+/// Pointer and key input driven by test or replay code. Changes take effect in the next frame's input stage:
+/// a press is seen as "pressed this frame" once, then as held until a release.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly List<Key> _pendingKeys = [];
+    private Vector2 _position;
+    private bool _held;
+    private bool _pressPending;
+    private bool _releasePending;
+    private float _scroll;
+
+    public Vector2 Position => _position;
+
+    public bool Held => _held;
+
+    /// <summary>Puts the pointer down at a screen point (y up from the bottom).</summary>
+    public void Press(float x, float y)
+    {
+        _position = new Vector2(x, y);
+        _held = true;
+        _pressPending = true;
+    }
+
+    /// <summary>Moves the pointer, held or not.</summary>
+    public void MoveTo(float x, float y) => _position = new Vector2(x, y);
+
+    /// <summary>Lifts the pointer where it is.</summary>
+    public void Release()
+    {
+        if (_held || _pressPending)
+        {
+            _held = false;
+            _releasePending = true;
+        }
+    }
+
+    public void Scroll(float notches) => _scroll += notches;
+
+    /// <summary>Makes <paramref name="key"/> go down in the next frame.</summary>
+    public void PressKey(Key key) => _pendingKeys.Add(key);
+
+    void IInputSource.Poll(ref InputFrame frame)
+    {
+        frame.PointerPosition = _position;
+        frame.PointerHeld = _held;
+        frame.PointerPressed = _pressPending;
+        frame.PointerReleased = _releasePending;
+        frame.Scroll = _scroll;
+        frame.KeysDown?.AddRange(_pendingKeys);
+        _pressPending = false;
+        _releasePending = false;
+        _scroll = 0f;
+        _pendingKeys.Clear();
+    }
+}

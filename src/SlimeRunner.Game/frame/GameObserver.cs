@@ -1,0 +1,69 @@
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Game;
+
+/// <summary>
+/// The game's event hub: the reset lists a new attempt fires, a one-shot list, and the follow effect service.
+/// Managers and actors never call each other's resets; every reset goes through these lists.
+/// </summary>
+public static class GameObserver
+{
+    /// <summary>Every objects manager's ResetObjects, in the order the managers were created.</summary>
+    public static Action? ManagersResetHandle;
+
+    /// <summary>Resets of single actors (the slime gun, the boss), added when each starts.</summary>
+    public static Action? IndividualityResetHandle;
+
+    /// <summary>One-shot list, emptied each time it is fired.</summary>
+    public static Action? GeneralHandle;
+
+    /// <summary>The owned timer event that moves the follow effect.</summary>
+    public static TimerEvent? public_timer_event;
+
+    public static void Init() => public_timer_event = TimerEvent.GenerateTimerEvent();
+
+    public static void ManagersReset() => ManagersResetHandle?.Invoke();
+
+    public static void IndividualReset() => IndividualityResetHandle?.Invoke();
+
+    public static void UseGeneralHandle()
+    {
+        var handlers = GeneralHandle;
+        GeneralHandle = null;
+        handlers?.Invoke();
+    }
+
+    /// <summary>
+    /// Plays the particle effect on <paramref name="FX"/>, moves it with <paramref name="follow_object"/> in every
+    /// physics step for <paramref name="fx_valid_time"/> seconds, then stops it and calls <paramref name="FXEndHandle"/>.
+    /// A second call before the first ends takes the one public event over.
+    /// </summary>
+    public static void UseFollowFX(Node FX, Node follow_object, float fx_valid_time, Action? FXEndHandle)
+    {
+        var effect = FX.GetComponent<ParticleEffect>();
+        if (effect == null || public_timer_event == null)
+        {
+            return;
+        }
+
+        effect.Play();
+        public_timer_event.DoTimerDoSet(
+            () => FX.Position = follow_object.Position,
+            fx_valid_time,
+            () =>
+            {
+                effect.Stop();
+                FXEndHandle?.Invoke();
+            },
+            TimerEventMode.Fixed);
+    }
+
+    /// <summary>Empties every list; a host calls this when it starts a new scene.</summary>
+    internal static void ResetStatics()
+    {
+        ManagersResetHandle = null;
+        IndividualityResetHandle = null;
+        GeneralHandle = null;
+        public_timer_event = null;
+    }
+}

@@ -4,5 +4,5 @@ namespace SlimeRunner.Engine;
 public abstract class Collider : Component
 {
     /// <summary>A trigger reports overlaps and takes no collision response.</summary>
-    public bool is_trigger { get; set; }
+    public bool IsTrigger { get; set; }
 }

@@ -23,6 +23,12 @@ public sealed class TimerEvent : Component
 
     private static readonly Func<bool> AlwaysTrue = static () => true;
 
+    /// <summary>
+    /// Game time is a 32-bit float, so 0.1 s measured in 0.02 s steps can come out a hair short; durations count as
+    /// passed within this margin, far below one physics step, so five steps make 0.1 s.
+    /// </summary>
+    private const float TimeTolerance = 1e-4f;
+
     /// <summary>The pool of timer events; empty at start, only grows.</summary>
     public static readonly List<TimerEvent> timer_event_list = [];
 
@@ -145,7 +151,7 @@ public sealed class TimerEvent : Component
         }
 
         var now = GameTime.Now;
-        if (now - _general_timer < _general_interval)
+        if (now - _general_timer < _general_interval - TimeTolerance)
         {
             return;
         }
@@ -180,7 +186,7 @@ public sealed class TimerEvent : Component
         {
             case HandleType.DoTimerDo:
                 PreHandle?.Invoke();
-                if (GameTime.Now - _general_timer >= _general_interval)
+                if (GameTime.Now - _general_timer >= _general_interval - TimeTolerance)
                 {
                     EndUpdateTimer();
                 }

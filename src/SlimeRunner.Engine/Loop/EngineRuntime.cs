@@ -27,6 +27,7 @@ public sealed partial class EngineRuntime : IDisposable
         Random = new SharedRandom(seed);
         ScreenSize = new Vector2(screenWidth, screenHeight);
         _current = this;
+        Physics = new PhysicsWorld(this);
     }
 
     /// <summary>The runtime static helpers read; the last one made.</summary>
@@ -48,7 +49,7 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Screen (window) size in pixels.</summary>
     public Vector2 ScreenSize { get; set; }
 
-    /// <summary>The physics world; none until the physics system is installed.</summary>
+    /// <summary>The physics world; every runtime starts with its own <see cref="PhysicsWorld"/>.</summary>
     public IPhysicsSystem? Physics { get; set; }
 
     /// <summary>Pointer routing to UI and colliders; none until the UI system is installed.</summary>

@@ -1,0 +1,72 @@
+using System.Numerics;
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Game;
+
+/// <summary>
+/// Follows a named target node after all frame updates. Each axis of the camera position either follows or stays
+/// pinned to <see cref="_freeze_vec"/>, as the freeze code says (4 = x, 2 = y, 1 = z follow).
+/// </summary>
+public abstract class FollowCamera : Component
+{
+    /// <summary>View names and their target nodes; other parts of the game fill it.</summary>
+    public Dictionary<string, Node> follow_target_map = [];
+
+    protected Node? _follow_target;
+    protected Vector3 _freeze_vec;
+    protected float _camera_smooth;
+
+    /// <summary>Per axis x, y, z: true follows, false stays at the frozen value.</summary>
+    public bool[] xyz_freeze = [true, true, true];
+
+    public Node? follow_target => _follow_target;
+
+    public Vector3 freeze_vec => _freeze_vec;
+
+    public float camera_smooth => _camera_smooth;
+
+    protected override void Start()
+    {
+        _freeze_vec = Vector3.Zero;
+        xyz_freeze[0] = xyz_freeze[1] = xyz_freeze[2] = true;
+        MoreInit();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_follow_target == null)
+        {
+            return;
+        }
+
+        FollowHandle();
+        var p = Node.Position;
+        Node.Position = new Vector3(
+            xyz_freeze[0] ? p.X : _freeze_vec.X,
+            xyz_freeze[1] ? p.Y : _freeze_vec.Y,
+            xyz_freeze[2] ? p.Z : _freeze_vec.Z);
+    }
+
+    public abstract void MoreInit();
+
+    public abstract void FollowHandle();
+
+    /// <summary>Switches to a named view; names the variant does not know are ignored.</summary>
+    public abstract void SelectFollow(string change_name);
+
+    public abstract void ChangeFollowTarget(string target_name, bool is_smooth, byte freeze_code);
+
+    public void FreezeCodeTransform(int freeze_code) => xyz_freeze = new AnalyzeBinaryAccess().TransformCode(freeze_code, 3);
+
+    /// <summary>The registered target of <paramref name="name"/>; a view never registered is the caller's mistake.</summary>
+    protected Node TargetOf(string name) =>
+        follow_target_map.TryGetValue(name, out var node)
+            ? node
+            : throw new InvalidOperationException($"No follow target \"{name}\" is registered with the camera.");
+
+    /// <summary>Linear interpolation with the factor clamped to 0 … 1.</summary>
+    protected static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+
+    /// <summary>Bounds a value like a designer clamp: the lower bound wins when the bounds cross.</summary>
+    protected static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Game;
+
+/// <summary>The game camera: the running view, the fight stage views and back.</summary>
+public sealed class RunnerFollowCamera : FollowCamera
+{
+    /// <summary>Factor from the length of the frame the camera starts in; never updated afterwards.</summary>
+    public override void MoreInit()
+    {
+        _camera_smooth = 50f * GameTime.DeltaTime;
+        SelectFollow("runner_main");
+    }
+
+    public override void FollowHandle()
+    {
+        var t = Math.Clamp(_camera_smooth, 0f, 1f);
+        Node.Position = Lerp(Node.Position, _follow_target!.Position, t);
+        Node.Rotation = Quaternion.Lerp(Node.Rotation, _follow_target.Rotation, t);
+    }
+
+    public override void SelectFollow(string change_name)
+    {
+        switch (change_name)
+        {
+            case "runner_main":
+            case "runner_main2":
+                _freeze_vec = TargetOf(change_name).Position;
+                ChangeFollowTarget(change_name, true, 7);
+                break;
+            case "stage":
+                ChangeFollowTarget("stage", true, 7);
+                break;
+            case "boss":
+                _freeze_vec = Vector3.Zero;
+                ChangeFollowTarget("boss", true, 3);
+                Node.EulerAngles = new Vector3(_follow_target!.EulerAngles.X, 0f, 0f);
+                break;
+        }
+    }
+
+    /// <summary>Turns to the target at once; the position jumps only when not smooth.</summary>
+    public override void ChangeFollowTarget(string target_name, bool is_smooth, byte freeze_code)
+    {
+        _follow_target = TargetOf(target_name);
+        Node.EulerAngles = _follow_target.EulerAngles;
+        if (!is_smooth)
+        {
+            Node.Position = _follow_target.Position;
+        }
+
+        FreezeCodeTransform(freeze_code);
+    }
+}

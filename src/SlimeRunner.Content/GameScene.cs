@@ -12,6 +12,7 @@ public static class GameScene
         GameStatics.Reset();
         var scene = runtime.Scene;
         scene.AddRoot(BuildServeModes());
+        ToolsContent.Build(scene);
     }
 
     /// <summary>"ServeModes" with "Public" (timer events live here) and "Single" (the serve modes, in start-up order).</summary>

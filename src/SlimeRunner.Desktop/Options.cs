@@ -11,6 +11,7 @@ internal sealed class Options
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG before quitting (window only)
           --headless          run with no window and print a summary line
+          --press-key-at F:K  press key K (Space, A, Enter, ...) in frame F (window only; repeatable)
           --help              show this help
         """;
 
@@ -23,6 +24,9 @@ internal sealed class Options
     public bool Headless { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Scripted key presses: in frame <c>Frame</c> (from 1), <c>Key</c> goes down.</summary>
+    public List<(long Frame, SlimeRunner.Engine.Key Key)> KeyPresses { get; } = [];
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -67,6 +71,15 @@ internal sealed class Options
 
                     o.Screenshot = file;
                     break;
+                case "--press-key-at":
+                    if (!TryValue(args, ref i, out var press) || !TryParseKeyPress(press, out var at))
+                    {
+                        error = "--press-key-at needs FRAME:KEY, for example 60:Space.";
+                        return null;
+                    }
+
+                    o.KeyPresses.Add(at);
+                    break;
                 default:
                     error = $"Unknown option '{a}'.";
                     return null;
@@ -74,6 +87,22 @@ internal sealed class Options
         }
 
         return o;
+    }
+
+    private static bool TryParseKeyPress(string text, out (long Frame, SlimeRunner.Engine.Key Key) press)
+    {
+        press = default;
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 ||
+            !long.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame <= 0 ||
+            !Enum.TryParse<SlimeRunner.Engine.Key>(text.AsSpan(colon + 1), ignoreCase: true, out var key) ||
+            key == SlimeRunner.Engine.Key.None || !Enum.IsDefined(key))
+        {
+            return false;
+        }
+
+        press = (frame, key);
+        return true;
     }
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)

@@ -28,7 +28,8 @@ internal static class WindowRun
             };
             var renderer = new RaylibRenderer();
             runtime.Renderer = renderer;
-            runtime.InputSource = new RaylibInput();
+            runtime.InputSource = ScriptedKeys.Wrap(new RaylibInput(), options.KeyPresses);
+            DesktopPlatform.Install(runtime, renderer);
             GameScene.Load(runtime);
 
             long frame = 0;

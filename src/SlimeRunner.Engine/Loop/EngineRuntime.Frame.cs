@@ -33,6 +33,8 @@ public sealed partial class EngineRuntime
         PointerRouter?.Route(Input);
         t = Mark(FrameStage.Pointer, t);
 
+        _fileRequests?.DeliverFinished();
+
         // Components that became active during physics or pointer notices start before their first update.
         Scene.RunStarts();
         Scene.RunUpdates();

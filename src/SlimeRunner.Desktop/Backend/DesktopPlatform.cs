@@ -1,0 +1,28 @@
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Desktop;
+
+/// <summary>
+/// What the desktop tells the engine about the app: the packaged files are the "Assets" folder beside the program,
+/// the data path is that folder's path, and screenshots come from the window after the frame is drawn.
+/// </summary>
+internal sealed class DesktopPlatform(RaylibRenderer renderer) : IAppInfo, IScreenCapture
+{
+    private static readonly string AssetsFolder = PackagedFiles.DefaultFolder;
+
+    // Forward slashes on every system, so "/Assets" can be found in it.
+    public string DataPath { get; } = AssetsFolder.Replace('\\', '/');
+
+    public string ProductName => "SlimeRunner";
+
+    public void CaptureScreenshot(string path) => renderer.CaptureNextFrame(path);
+
+    /// <summary>Installs the desktop's services in <paramref name="runtime"/>; call before the scene loads.</summary>
+    public static void Install(EngineRuntime runtime, RaylibRenderer renderer)
+    {
+        var platform = new DesktopPlatform(renderer);
+        runtime.Services.Set<IAppInfo>(platform);
+        runtime.Services.Set<IScreenCapture>(platform);
+        runtime.Services.Set<IPackagedFiles>(new FolderPackagedFiles(AssetsFolder));
+    }
+}

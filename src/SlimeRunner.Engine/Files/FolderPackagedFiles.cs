@@ -1,0 +1,110 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace SlimeRunner.Engine;
+
+/// <summary>
+/// Packaged files served from a folder on disk (the desktop's "Assets" folder beside the program). NAME in
+/// "jar:…!/assets/NAME" is a path inside the folder; names that would leave it are refused like missing files.
+/// </summary>
+public sealed class FolderPackagedFiles : IPackagedFiles
+{
+    private static readonly Action<Action> ThreadPoolWork =
+        static work => ThreadPool.UnsafeQueueUserWorkItem(static w => w(), work, preferLocal: false);
+
+    private readonly AssetFolder _folder;
+    private readonly Action<Action> _runInBackground;
+
+    /// <param name="folder">The assets folder.</param>
+    /// <param name="runInBackground">
+    /// Runs one read off the main thread; the thread pool by default. Tests pass a queue they run by hand, to
+    /// decide when and in which order reads finish.
+    /// </param>
+    public FolderPackagedFiles(string folder, Action<Action>? runInBackground = null)
+    {
+        _folder = new AssetFolder(folder);
+        _runInBackground = runInBackground ?? ThreadPoolWork;
+    }
+
+    /// <summary>Full path of the assets folder.</summary>
+    public string Folder => _folder.Root;
+
+    public void BeginRead(string location, PackagedReadCallback done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        _runInBackground(() =>
+        {
+            var ok = TryRead(location, out var bytes, out var error);
+            done(ok ? bytes : null, error);
+        });
+    }
+
+    public bool TryRead(string location, [NotNullWhen(true)] out byte[]? bytes) => TryRead(location, out bytes, out _);
+
+    /// <summary>Reads now; on failure <paramref name="error"/> names the file and says it is missing or unreadable.</summary>
+    public bool TryRead(string location, [NotNullWhen(true)] out byte[]? bytes, out string? error)
+    {
+        bytes = null;
+        if (!PackagedLocation.TryGetName(location, out var name) || !_folder.TryResolve(name, out var path) || !File.Exists(path))
+        {
+            error = Missing(location);
+            return false;
+        }
+
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"The packaged file '{location}' could not be read: {e.Message}";
+            return false;
+        }
+    }
+
+    public IReadOnlyList<string> ListFiles(string folderLocation)
+    {
+        if (!PackagedLocation.TryGetName(folderLocation, out var name) || !_folder.TryResolveFolder(name, out var path))
+        {
+            return [];
+        }
+
+        string[] names;
+        try
+        {
+            if (!Directory.Exists(path))
+            {
+                return [];
+            }
+
+            names = Directory.GetFiles(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+
+        for (var i = 0; i < names.Length; i++)
+        {
+            names[i] = Path.GetFileName(names[i]);
+        }
+
+        Array.Sort(names, StringComparer.Ordinal);
+        var prefix = folderLocation.EndsWith('/') ? folderLocation : folderLocation + "/";
+        var result = new List<string>(names.Length);
+        foreach (var file in names)
+        {
+            // A link inside the folder that points outside it is not part of the package.
+            var inside = name.Length == 0 ? file : name.TrimEnd('/') + "/" + file;
+            if (_folder.TryResolve(inside, out _))
+            {
+                result.Add(prefix + file);
+            }
+        }
+
+        return result;
+    }
+
+    private static string Missing(string location) => $"The packaged file '{location}' does not exist.";
+}

@@ -1,0 +1,29 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace SlimeRunner.Engine;
+
+/// <summary>Called once when a background read ends: the file's bytes, or null and a message saying why not.</summary>
+public delegate void PackagedReadCallback(byte[]? bytes, string? error);
+
+/// <summary>
+/// Files packaged with the app, addressed by packaged locations (<see cref="PackagedLocation"/>). A platform
+/// installs one in <see cref="EngineRuntime.Services"/>; without one, <see cref="PackagedFiles"/> uses the folder
+/// "Assets" beside the program. Missing, unreadable and refused names all read as missing.
+/// </summary>
+public interface IPackagedFiles
+{
+    /// <summary>
+    /// Starts reading <paramref name="location"/> in the background and returns at once; <paramref name="done"/> is
+    /// called exactly once, from any thread. Called on the main thread by <see cref="FileRequest.Send"/>.
+    /// </summary>
+    void BeginRead(string location, PackagedReadCallback done);
+
+    /// <summary>Reads <paramref name="location"/> now, blocking (start-up reads); false when it is missing.</summary>
+    bool TryRead(string location, [NotNullWhen(true)] out byte[]? bytes);
+
+    /// <summary>
+    /// The files (not sub-folders) of the packaged folder <paramref name="folderLocation"/>, as full packaged
+    /// locations in ordinal order of their names; empty when the folder is missing.
+    /// </summary>
+    IReadOnlyList<string> ListFiles(string folderLocation);
+}

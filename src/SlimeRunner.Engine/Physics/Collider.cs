@@ -1,16 +1,127 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace SlimeRunner.Engine;
 
-/// <summary>Base of colliders. The physics system fills in shapes, layers and contacts.</summary>
+/// <summary>
+/// Base of colliders. A 3D collider takes part in physics while it is enabled on a node active in the hierarchy:
+/// it moves with the <see cref="AttachedRigidBody"/> (on its node or the nearest ancestor) or, with none, it is
+/// static and follows its node whenever game code moves it. The node's <see cref="Node.Layer"/> is its layer.
+/// Colliders without a 3D shape (2D rectangles for pointer routing) take no part in the physics world.
+/// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>A trigger reports overlaps and takes no collision response.</summary>
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
 
-    /// <summary>The rigid body this collider moves with: on its node or the nearest ancestor; null for a static collider.</summary>
-    public RigidBody? AttachedRigidBody => Node.GetComponentInParent<RigidBody>();
+    /// <summary>A trigger reports overlaps (<c>OnTriggerEnter</c>) and takes no collision response. Default false.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                MarkShapeDirty();
+            }
+        }
+    }
 
-    /// <summary>World-space axis-aligned bounds.</summary>
-    public void GetWorldBounds(out Vector3 min, out Vector3 max) => throw new NotImplementedException();
+    /// <summary>The rigid body this collider moves with (on its node or the nearest ancestor), or null for a static collider.</summary>
+    public RigidBody? AttachedRigidBody => Owner is { } owner && owner.Exists ? owner : PhysicsWorld.FindRigidBody(Node);
+
+    /// <summary>World-space axis-aligned bounds of the shape, from the node's current placement.</summary>
+    public void GetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        if (!TryGetWorldBounds(out min, out max))
+        {
+            min = max = Node.Position;
+        }
+    }
+
+    /// <summary>Computes world bounds; false for a collider without a 3D shape.</summary>
+    private protected virtual bool TryGetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        min = max = default;
+        return false;
+    }
+
+    /// <summary>True for colliders that have a 3D shape and so take part in the physics world.</summary>
+    internal virtual bool HasShape => false;
+
+    /// <summary>
+    /// Makes the Jitter shape in the frame of the body that will hold it: <paramref name="relativePosition"/> and
+    /// <paramref name="relativeRotation"/> place this collider's node in that frame; <paramref name="scale"/> is its lossy scale.
+    /// </summary>
+    internal virtual RigidBodyShape? BuildShape(Vector3 relativePosition, Quaternion relativeRotation, Vector3 scale) => null;
+
+    /// <summary>Marks the shape for rebuilding before the next physics step (size, centre or trigger flag changed).</summary>
+    private protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        World?.NoteShapeDirty();
+    }
+
+    /// <summary>Joins the physics world when the collider becomes active and enabled.</summary>
+    protected override void OnEnable()
+    {
+        if (HasShape && Runtime.Physics is PhysicsWorld world)
+        {
+            world.AddCollider(this);
+        }
+    }
+
+    /// <summary>Leaves the physics world when the collider stops being active and enabled, or is destroyed.</summary>
+    protected override void OnDisable() => World?.RemoveCollider(this);
+
+    /// <summary>A copy starts outside every physics world.</summary>
+    protected override void OnCopied(Component original, CopyMap map) => ResetPhysicsState();
+
+    internal void ResetPhysicsState()
+    {
+        World = null;
+        Shape = null;
+        Body = null;
+        OwnsBody = false;
+        Owner = null;
+        ListIndex = -1;
+        ShapeDirty = false;
+    }
+
+    // ---- bookkeeping of the physics world (valid while World is set) ----
+
+    /// <summary>The world this collider is registered in.</summary>
+    internal PhysicsWorld? World { get; set; }
+
+    /// <summary>Unique within its world; used in overlap pair keys.</summary>
+    internal int Id { get; set; }
+
+    internal int ListIndex { get; set; } = -1;
+
+    /// <summary>The Jitter shape while it is in a body; null while parked (its rigid body is not in the world).</summary>
+    internal RigidBodyShape? Shape { get; set; }
+
+    /// <summary>The Jitter body holding <see cref="Shape"/>: the owner's, or the collider's own static body.</summary>
+    internal JBody? Body { get; set; }
+
+    /// <summary>True when <see cref="Body"/> is this collider's own static body.</summary>
+    internal bool OwnsBody { get; set; }
+
+    /// <summary>The rigid body the shape was attached to (null: static).</summary>
+    internal RigidBody? Owner { get; set; }
+
+    internal bool ShapeDirty { get; set; }
+
+    internal int SeenVersion { get; set; }
+
+    internal Vector3 SeenScale { get; set; }
+
+    /// <summary>For a collider below its rigid body's node: its placement in the body's frame when the shape was built.</summary>
+    internal Vector3 SeenRelativePosition { get; set; }
+
+    internal Quaternion SeenRelativeRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>Takes part in contacts right now: registered, with a shape in a body, and not on its way out.</summary>
+    internal bool TakesPart => World is not null && Shape is not null && !IsDestroyPending && !Node.IsDestroyPending;
 }

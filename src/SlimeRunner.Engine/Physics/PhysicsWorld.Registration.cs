@@ -1,0 +1,332 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace SlimeRunner.Engine;
+
+// Registration: colliders and bodies join and leave as they are enabled and disabled. Structural changes made
+// between steps (a rigid body added after its collider, a resized box) are settled lazily before the next step or query.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Inertia is computed for a box at least this wide, so tiny colliders do not spin wildly.</summary>
+    private const float MinInertiaSize = 0.1f;
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed || c.World is not null)
+        {
+            return;
+        }
+
+        c.World = this;
+        // A fresh id on every enable: an overlap that goes on while the collider was away begins anew.
+        c.Id = _nextColliderId++;
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+        Attach(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!ReferenceEquals(c.World, this))
+        {
+            return;
+        }
+
+        if (!_disposed)
+        {
+            Detach(c);
+        }
+
+        var last = _colliders.Count - 1;
+        var i = c.ListIndex;
+        if (i >= 0 && i <= last && ReferenceEquals(_colliders[i], c))
+        {
+            _colliders[i] = _colliders[last];
+            _colliders[i].ListIndex = i;
+            _colliders.RemoveAt(last);
+        }
+
+        c.ResetPhysicsState();
+    }
+
+    internal void NoteShapeDirty() => _shapesDirty = true;
+
+    /// <summary>Puts the collider's shape into its rigid body's Jitter body, or into a static body of its own.</summary>
+    private void Attach(Collider c)
+    {
+        var owner = FindRigidBody(c.Node);
+        c.Owner = owner;
+        c.ShapeDirty = false;
+        var node = c.Node;
+        var scale = node.LossyScale;
+        c.SeenVersion = node.TransformVersion;
+        c.SeenScale = scale;
+        if (owner is not null && owner.Body is null)
+        {
+            return; // parked until its rigid body joins the world
+        }
+
+        JBody body;
+        var relPos = Vector3.Zero;
+        var relRot = Quaternion.Identity;
+        if (owner is null)
+        {
+            body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Position = node.Position.ToJ();
+            body.Orientation = node.Rotation.ToJ();
+            body.Tag = c;
+            c.OwnsBody = true;
+        }
+        else
+        {
+            body = owner.Body!;
+            if (!ReferenceEquals(owner.Node, node))
+            {
+                RelativePose(owner.Node, node, out relPos, out relRot);
+            }
+
+            c.OwnsBody = false;
+        }
+
+        c.SeenRelativePosition = relPos;
+        c.SeenRelativeRotation = relRot;
+        var shape = c.BuildShape(relPos, relRot, scale)!;
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        _shapeOwners[shape] = c;
+        c.Shape = shape;
+        c.Body = body;
+        if (owner is not null)
+        {
+            owner.AttachedColliders.Add(c);
+            ApplyMass(owner);
+        }
+    }
+
+    /// <summary>Takes the collider's shape out of the world (it stays registered).</summary>
+    private void Detach(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape is not null)
+        {
+            _shapeOwners.Remove(shape);
+            if (c.OwnsBody)
+            {
+                _world.Remove(c.Body!);
+            }
+            else if (c.Owner is { } owner)
+            {
+                owner.AttachedColliders.Remove(c);
+                if (owner.Body is { } body && ReferenceEquals(body, c.Body))
+                {
+                    body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                    ApplyMass(owner);
+                }
+            }
+        }
+
+        c.Shape = null;
+        c.Body = null;
+        c.OwnsBody = false;
+        c.Owner = null;
+    }
+
+    private static void RelativePose(Node frame, Node node, out Vector3 position, out Quaternion rotation)
+    {
+        var inv = Quaternion.Inverse(frame.Rotation);
+        position = Vector3.Transform(node.Position - frame.Position, inv);
+        rotation = Quaternion.Normalize(inv * node.Rotation);
+    }
+
+    /// <summary>Settles structural changes: colliders whose rigid body appeared, left or changed, and shapes to rebuild.</summary>
+    internal void EnsureAttachments()
+    {
+        if (_attachmentsDirty)
+        {
+            _attachmentsDirty = false;
+            _shapesDirty = false;
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                var owner = FindRigidBody(c.Node);
+                var parked = c.Shape is null;
+                var canAttach = owner is null || owner.Body is not null;
+                if (c.ShapeDirty || !ReferenceEquals(owner, c.Owner) || (parked && canAttach))
+                {
+                    Detach(c);
+                    Attach(c);
+                }
+            }
+        }
+        else if (_shapesDirty)
+        {
+            _shapesDirty = false;
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (c.ShapeDirty)
+                {
+                    Detach(c);
+                    Attach(c);
+                }
+            }
+        }
+    }
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (_disposed || rb.World is not null)
+        {
+            return;
+        }
+
+        var node = rb.Node;
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = node.Position.ToJ();
+        body.Orientation = node.Rotation.ToJ();
+        rb.World = this;
+        rb.Body = body;
+        rb.SeenVersion = node.TransformVersion;
+        rb.KinematicMoving = false;
+        rb.TeleportNext = false;
+        rb.Depth = DepthOf(node);
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        ApplySettings(rb);
+        ApplyMass(rb);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.StoredVelocity.ToJ();
+            body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+
+        // Parents before children, so poses written back to nodes stay consistent down the hierarchy.
+        var at = _bodies.Count;
+        while (at > 0 && _bodies[at - 1].Depth > rb.Depth)
+        {
+            at--;
+        }
+
+        _bodies.Insert(at, rb);
+        _attachmentsDirty = true;
+        _ragdollsDirty = true;
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (!ReferenceEquals(rb.World, this))
+        {
+            return;
+        }
+
+        if (!_disposed && rb.Body is { } body)
+        {
+            var attached = rb.AttachedColliders;
+            for (var i = attached.Count - 1; i >= 0; i--)
+            {
+                var c = attached[i];
+                Detach(c);
+                c.Owner = rb; // parked until the body is back
+            }
+
+            attached.Clear();
+            _world.Remove(body);
+        }
+
+        _bodies.Remove(rb);
+        rb.World = null;
+        rb.Body = null;
+        _attachmentsDirty = true;
+        _ragdollsDirty = true;
+    }
+
+    private static int DepthOf(Node node)
+    {
+        var d = 0;
+        for (var n = node.Parent; n is not null; n = n.Parent)
+        {
+            d++;
+        }
+
+        return d;
+    }
+
+    /// <summary>Drag, gravity and frozen axes onto the Jitter body.</summary>
+    internal void ApplySettings(RigidBody rb)
+    {
+        if (rb.Body is not { } body)
+        {
+            return;
+        }
+
+        const float dt = GameClock.FixedStep;
+        body.Damping = (1f - MathF.Exp(-rb.Drag * dt), 1f - MathF.Exp(-rb.AngularDrag * dt));
+        body.AffectedByGravity = rb.UseGravity;
+        // Frozen axes bind the simulation only: a kinematic body goes wherever its node goes.
+        var frozen = rb.IsKinematic ? 0 : ((int)rb.Constraints >> 1) & (int)MotionAxes.All;
+        body.AllowedMotion = (MotionAxes)((int)MotionAxes.All & ~frozen);
+    }
+
+    /// <summary>Mass, and an inertia from the box around the body's shapes (at least <see cref="MinInertiaSize"/> wide).</summary>
+    internal void ApplyMass(RigidBody rb)
+    {
+        if (rb.Body is not { } body)
+        {
+            return;
+        }
+
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var q = JQuaternion.Identity;
+            var p = JVector.Zero;
+            shapes[i].CalculateBoundingBox(q, p, out var box);
+            min = JVector.Min(min, box.Min);
+            max = JVector.Max(max, box.Max);
+        }
+
+        var size = shapes.Count > 0 ? (max - min).ToNumerics() : Vector3.Zero;
+        size = Vector3.Max(size, new Vector3(MinInertiaSize));
+        var m = rb.Mass;
+        var k = m / 12f;
+        var inertia = new JSymmetricMatrix(
+            k * (size.Y * size.Y + size.Z * size.Z), 0f, 0f,
+            k * (size.X * size.X + size.Z * size.Z), 0f,
+            k * (size.X * size.X + size.Y * size.Y));
+        body.SetMassInertia(inertia, m, false);
+    }
+
+    /// <summary>Switches the Jitter body between kinematic and dynamic as <see cref="RigidBody.IsKinematic"/> says.</summary>
+    internal void ApplyKinematic(RigidBody rb)
+    {
+        if (rb.Body is not { } body)
+        {
+            return;
+        }
+
+        if (rb.IsKinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.KinematicMoving = false;
+            rb.TeleportNext = true;
+        }
+        else
+        {
+            var node = rb.Node;
+            body.MotionType = MotionType.Dynamic;
+            body.Position = node.Position.ToJ();
+            body.Orientation = node.Rotation.ToJ();
+            body.SetActivationState(true);
+            rb.SeenVersion = node.TransformVersion;
+            rb.TeleportNext = false;
+        }
+
+        ApplySettings(rb);
+    }
+}

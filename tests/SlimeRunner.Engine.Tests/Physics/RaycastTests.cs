@@ -1,0 +1,67 @@
+using System.Numerics;
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Engine.Tests.Physics;
+
+public sealed class RaycastTests : PhysicsFixture
+{
+    public RaycastTests()
+    {
+        // A boss part at z 10, a brick wall at z 20, a default-layer crate at z 5, all on the ray along +z.
+        Box("Crate", new Vector3(0f, 0f, 5f));
+        var boss = Box("BossPart", new Vector3(0f, 0f, 10f));
+        boss.Layer = Layers.NameToLayer("BossBody");
+        Body(boss, kinematic: true);
+        var wall = Box("Wall", new Vector3(0f, 0f, 20f), new Vector3(4f, 4f, 1f));
+        wall.Layer = Layers.NameToLayer("BrickWall");
+        Steps(1);
+    }
+
+    [Theory]
+    [InlineData(new[] { "BossBody", "BrickWall" }, 400f, "BossPart", 9.5f)] // nearest of the mask; the crate is skipped
+    [InlineData(new[] { "BrickWall" }, 400f, "Wall", 19.5f)]              // other layers are missed
+    [InlineData(new[] { "Default" }, 400f, "Crate", 4.5f)]
+    [InlineData(new[] { "BossBody", "BrickWall" }, 9f, null, 0f)]         // the distance is respected
+    [InlineData(new[] { "BrickWall" }, 19.6f, "Wall", 19.5f)]
+    [InlineData(new[] { "UI" }, 400f, null, 0f)]
+    public void Rays_hit_the_nearest_collider_of_the_mask_within_the_distance(string[] layers, float maxDistance, string? expected, float distance)
+    {
+        var mask = LayerMask.GetMask(layers);
+        var hit = Engine.Physics.Raycast(new Vector3(0f, 0f, -1f) + Vector3.UnitZ, Vector3.UnitZ * 3f, out var info, maxDistance, mask);
+
+        Assert.Equal(expected is not null, hit);
+        if (expected is not null)
+        {
+            Assert.Equal(expected, info.Collider.Node.Name);
+            Assert.Equal(distance, info.Distance, 3);
+            Assert.Equal(new Vector3(0f, 0f, distance), info.Point);
+            Assert.True(Vector3.Distance(info.Normal, -Vector3.UnitZ) < 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void A_sideways_ray_misses_and_a_moved_static_collider_is_hit_where_it_is_now()
+    {
+        Assert.False(Engine.Physics.Raycast(new Vector3(5f, 0f, 0f), Vector3.UnitZ, 400f, -1));
+
+        var crate = Scene.FindPath("Crate")!;
+        crate.Position = new Vector3(5f, 0f, 30f); // placed between steps
+        Assert.True(Engine.Physics.Raycast(new Vector3(5f, 0f, 0f), Vector3.UnitZ, out var hit, 400f, -1));
+        Assert.Equal(29.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Layers_are_named_and_masks_come_from_names()
+    {
+        Assert.Equal(PhysicsLayers.BossBody, Layers.NameToLayer("BossBody"));
+        Assert.Equal(PhysicsLayers.BrickWall, Layers.NameToLayer("BrickWall"));
+        Assert.Equal((1 << PhysicsLayers.BossBody) | (1 << PhysicsLayers.BrickWall), LayerMask.GetMask("BossBody", "BrickWall").Value);
+        Assert.Equal(1, LayerMask.GetMask("Default").Value);
+    }
+
+    [Fact]
+    public void A_zero_direction_hits_nothing()
+    {
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _, 400f, -1));
+    }
+}

@@ -28,6 +28,7 @@ public sealed partial class EngineRuntime : IDisposable
         ScreenSize = new Vector2(screenWidth, screenHeight);
         _current = this;
         Physics = new PhysicsWorld(this);
+        PointerRouter = new PointerRouter(this);
     }
 
     /// <summary>The runtime static helpers read; the last one made.</summary>
@@ -52,7 +53,7 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>The physics world; every runtime starts with its own <see cref="PhysicsWorld"/>.</summary>
     public IPhysicsSystem? Physics { get; set; }
 
-    /// <summary>Pointer routing to UI and colliders; none until the UI system is installed.</summary>
+    /// <summary>Pointer routing to UI buttons and 2D colliders; every runtime starts with its own <see cref="Engine.PointerRouter"/>.</summary>
     public IPointerRouter? PointerRouter { get; set; }
 
     /// <summary>The drawing backend; none when headless.</summary>

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace SlimeRunner.Engine;
+
+/// <summary>
+/// A perspective camera looking along its node's forward (+z) axis with its node's up. Screen points are in pixels
+/// of <see cref="EngineRuntime.ScreenSize"/>, y up from the bottom. Follow cameras move its node in late update;
+/// the backend draws from <see cref="Main"/>.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees (60 by default).</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>Nearest drawn distance in world units (0.3 by default).</summary>
+    public float NearClip { get; set; } = 0.3f;
+
+    /// <summary>Farthest drawn distance in world units (1000 by default).</summary>
+    public float FarClip { get; set; } = 1000f;
+
+    /// <summary>The colour the screen is cleared to before drawing (a light sky blue by default).</summary>
+    public Color BackgroundColor { get; set; } = new(0.53f, 0.77f, 1f);
+
+    /// <summary>
+    /// The camera to draw from: the first enabled camera on an active node tagged "MainCamera", else the first
+    /// enabled camera, else null. Read from the current runtime.
+    /// </summary>
+    public static Camera? Main => EngineRuntime.HasCurrent ? EngineRuntime.Current.RenderWorld.MainCamera : null;
+
+    /// <summary>Width over height of the current screen.</summary>
+    public float Aspect
+    {
+        get
+        {
+            var s = ScreenSize;
+            return s.Y > 0f ? s.X / s.Y : 1f;
+        }
+    }
+
+    private Vector2 ScreenSize => Runtime.ScreenSize;
+
+    /// <summary>
+    /// Projects a world point to the screen: x and y in pixels (y up from the bottom), z the distance in front of the
+    /// camera along its forward axis in world units (negative behind it, where x and y are mirrored).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var node = Node;
+        var local = Vector3.Transform(world - node.Position, Quaternion.Inverse(node.Rotation));
+        var size = ScreenSize;
+        var tan = MathF.Tan(FieldOfView * (MathF.PI / 360f));
+        var z = local.Z;
+        var depth = MathF.Abs(z) < 1e-7f ? 1e-7f : z;
+        var ndcX = local.X / (depth * tan * Aspect);
+        var ndcY = local.Y / (depth * tan);
+        return new Vector3((ndcX + 1f) * 0.5f * size.X, (ndcY + 1f) * 0.5f * size.Y, z);
+    }
+
+    /// <summary>
+    /// The ray from the camera through a screen point (pixels, y up from the bottom): it starts on the near plane and
+    /// has unit length.
+    /// </summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var node = Node;
+        var size = ScreenSize;
+        var tan = MathF.Tan(FieldOfView * (MathF.PI / 360f));
+        var ndcX = size.X > 0f ? screen.X / size.X * 2f - 1f : 0f;
+        var ndcY = size.Y > 0f ? screen.Y / size.Y * 2f - 1f : 0f;
+        var local = new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f);
+        var rotation = node.Rotation;
+        var direction = Vector3.Normalize(Vector3.Transform(local, rotation));
+        var origin = node.Position + Vector3.Transform(local * NearClip, rotation);
+        return new Ray(origin, direction);
+    }
+
+    /// <summary>The world point at <paramref name="screen"/> (pixels, y up) and distance z in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var node = Node;
+        var size = ScreenSize;
+        var tan = MathF.Tan(FieldOfView * (MathF.PI / 360f));
+        var ndcX = size.X > 0f ? screen.X / size.X * 2f - 1f : 0f;
+        var ndcY = size.Y > 0f ? screen.Y / size.Y * 2f - 1f : 0f;
+        var local = new Vector3(ndcX * tan * Aspect * screen.Z, ndcY * tan * screen.Z, screen.Z);
+        return node.Position + Vector3.Transform(local, node.Rotation);
+    }
+
+    protected override void OnEnable() => Runtime.RenderWorld.Add(this);
+
+    protected override void OnDisable() => Runtime.RenderWorld.Remove(this);
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace SlimeRunner.Engine;
+
+/// <summary>
+/// The scene's sun: a directional light shining along its node's forward (+z) axis. The first enabled light is the
+/// one the backend uses; with none, a soft light from above and behind the camera's left is assumed.
+/// </summary>
+public sealed class Light : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Multiplier of <see cref="Color"/> (1 by default).</summary>
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>Light that reaches every surface from everywhere (sky tint), added to the direct light.</summary>
+    public Color Ambient { get; set; } = new(0.45f, 0.48f, 0.55f);
+
+    /// <summary>The direction the light travels, in world space.</summary>
+    public Vector3 Direction => Node.Forward;
+
+    protected override void OnEnable() => Runtime.RenderWorld.Add(this);
+
+    protected override void OnDisable() => Runtime.RenderWorld.Remove(this);
+}

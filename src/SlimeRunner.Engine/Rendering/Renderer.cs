@@ -1,0 +1,67 @@
+namespace SlimeRunner.Engine;
+
+/// <summary>
+/// Base of components that draw a mesh with one material per submesh slot. Drawn while enabled on a node active in
+/// the hierarchy. A template copy gets its own material instances, so tinting one copy leaves the others alone.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private Material[] _materials = [new Material()];
+
+    /// <summary>
+    /// The materials; the backend draws the mesh once per material (one white material by default). An empty array
+    /// draws nothing.
+    /// </summary>
+    public Material[] Materials
+    {
+        get => _materials;
+        set => _materials = value ?? [];
+    }
+
+    /// <summary>The first material; setting it replaces the first slot (or makes one).</summary>
+    public Material Material
+    {
+        get
+        {
+            if (_materials.Length == 0)
+            {
+                _materials = [new Material()];
+            }
+
+            return _materials[0];
+        }
+        set
+        {
+            if (_materials.Length == 0)
+            {
+                _materials = [value];
+            }
+            else
+            {
+                _materials[0] = value;
+            }
+        }
+    }
+
+    /// <summary>Backend-owned per-renderer state (the skinned mesh's dynamic upload); engine code never reads it.</summary>
+    public object? BackendHandle { get; set; }
+
+    /// <summary>Joins the current runtime's draw lists; call the base when overriding.</summary>
+    protected override void OnEnable() => Runtime.RenderWorld.Add(this);
+
+    /// <summary>Leaves the draw lists; call the base when overriding.</summary>
+    protected override void OnDisable() => Runtime.RenderWorld.Remove(this);
+
+    /// <summary>Gives the copy its own materials; call the base when overriding.</summary>
+    protected override void OnCopied(Component original, CopyMap map)
+    {
+        var copies = new Material[_materials.Length];
+        for (var i = 0; i < copies.Length; i++)
+        {
+            copies[i] = _materials[i].Copy();
+        }
+
+        _materials = copies;
+        BackendHandle = null;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace SlimeRunner.Engine;
+
+/// <summary>
+/// Root of a UI tree. Its children are laid out in canvas units on a reference screen of
+/// <see cref="ReferenceResolution"/> (750 × 1334), scaled uniformly so the whole reference fits the window: the
+/// canvas then covers the window exactly, with the spare length on the longer side (see <see cref="Size"/>).
+/// Canvas units have y up from the bottom, like screen points.
+/// </summary>
+public sealed class Canvas : Component
+{
+    /// <summary>The screen the UI was designed for, in canvas units (750 × 1334 by default).</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(750f, 1334f);
+
+    /// <summary>Canvases draw in increasing order (0 by default); later ones are on top and take presses first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Screen pixels per canvas unit for the current screen size.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var screen = ScreenSize;
+            var reference = ReferenceResolution;
+            if (reference.X <= 0f || reference.Y <= 0f || screen.X <= 0f || screen.Y <= 0f)
+            {
+                return 1f;
+            }
+
+            return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+        }
+    }
+
+    /// <summary>The canvas's size in canvas units: the screen size divided by <see cref="ScaleFactor"/>.</summary>
+    public Vector2 Size => ScreenSize / ScaleFactor;
+
+    private Vector2 ScreenSize => Runtime.ScreenSize;
+
+    protected override void OnEnable() => Runtime.RenderWorld.Add(this);
+
+    protected override void OnDisable() => Runtime.RenderWorld.Remove(this);
+}

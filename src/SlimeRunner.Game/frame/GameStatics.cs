@@ -9,6 +9,8 @@ public static class GameStatics
     {
         TimerEvent.ResetPool();
         GameObserver.ResetStatics();
+        Value.ResetStatics();
+        PlayerManager.main_runner = null;
         lock (Resets)
         {
             foreach (var reset in Resets)

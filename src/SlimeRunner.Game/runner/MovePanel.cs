@@ -1,0 +1,127 @@
+using System.Numerics;
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Game;
+
+/// <summary>
+/// Turns a drag on the "MovePanel" rectangle into a speed and a direction in reference pixels (a 750 × 1334 screen)
+/// and hands them to the object it steers once per physics step.
+/// </summary>
+public abstract class MovePanel : Component
+{
+    /// <summary>Reference screen the drag distances are scaled to.</summary>
+    public const float ReferenceWidth = 750f;
+
+    public const float ReferenceHeight = 1334f;
+
+    protected float _angle_difference;
+    protected float _move_speed;
+    protected Vector3 _move_direction;
+    protected IMove? _move_object;
+    protected Vector3 _rocker_base_vec;
+    protected bool _is_hold;
+    protected bool _press_to_move;
+    protected float _fit_x_ratio;
+    protected float _fit_y_ratio;
+    protected Vector3 _mouse_vec;
+    protected float _move_x;
+    protected float _move_y;
+
+    public float move_speed => _move_speed;
+
+    public Vector3 move_direction => _move_direction;
+
+    public IMove? move_object => _move_object;
+
+    public bool is_hold => _is_hold;
+
+    public Vector3 rocker_base_vec => _rocker_base_vec;
+
+    public float fit_x_ratio => _fit_x_ratio;
+
+    public float fit_y_ratio => _fit_y_ratio;
+
+    public void InitMove()
+    {
+        _move_speed = 0f;
+        _move_direction = Vector3.Zero;
+    }
+
+    public void InitController()
+    {
+        _is_hold = false;
+        _press_to_move = false;
+    }
+
+    /// <summary>Fit ratios from the screen size now (never followed later), and the whole rectangle takes presses.</summary>
+    public void InitFitRatio()
+    {
+        var screen = GameInput.ScreenSize;
+        _fit_x_ratio = ReferenceWidth / screen.X;
+        _fit_y_ratio = ReferenceHeight / screen.Y;
+        var area = Node.GetComponent<BoxCollider2D>();
+        var rect = Node.GetComponent<UiRect>();
+        if (area != null && rect != null)
+        {
+            area.Size = rect.Size;
+        }
+    }
+
+    protected override void Start()
+    {
+        InitMove();
+        _is_hold = false;
+        _press_to_move = false;
+        InitFitRatio();
+    }
+
+    protected override void OnPointerDown()
+    {
+        _is_hold = true;
+        _rocker_base_vec = PointerVec();
+    }
+
+    protected override void OnPointerUp()
+    {
+        _is_hold = false;
+        InitMove();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_move_object is not null && _move_object.AllowMove)
+        {
+            UpdateMove();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_is_hold)
+        {
+            _move_object?.MoveEnd(_mouse_vec, ref _rocker_base_vec);
+        }
+    }
+
+    /// <summary>One physics step of the panel, run while the steered object allows movement.</summary>
+    protected abstract void UpdateMove();
+
+    /// <summary>Samples the pointer against the drag origin into offset, direction and speed.</summary>
+    protected void SampleDrag()
+    {
+        _mouse_vec = PointerVec();
+        var offset = _mouse_vec - _rocker_base_vec;
+        _move_x = offset.X * _fit_x_ratio;
+        _move_y = offset.Y * _fit_y_ratio;
+        var drag = new Vector2(_move_x, _move_y);
+        var length = drag.Length();
+        _move_direction = length > 1e-5f ? new Vector3(drag / length, 0f) : Vector3.Zero;
+        _move_speed = length;
+    }
+
+    private static Vector3 PointerVec()
+    {
+        var p = GameInput.PointerPosition;
+        return new Vector3(p.X, p.Y, 0f);
+    }
+}

@@ -1,0 +1,13 @@
+namespace SlimeRunner.Game;
+
+// The player's part of a game reset, after the runner is back at the road's start.
+public sealed partial class Player
+{
+    /// <summary>Alive again, the camera back on the runner, the win pose off.</summary>
+    public override void MoreGameReset()
+    {
+        SwitchLife(true);
+        Value.follow_camera.SelectFollow("runner_main");
+        _anim?.SetBool(_win_hash, false);
+    }
+}

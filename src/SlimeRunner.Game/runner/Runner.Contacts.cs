@@ -1,0 +1,45 @@
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Game;
+
+// The runner side of the goods reaction protocol, and the end line.
+public abstract partial class Runner
+{
+    protected override void OnTriggerEnter(Collider other) => HitTrigger(other.Node);
+
+    /// <summary>One beginning trigger contact with the collider on <paramref name="hit_trans"/>, by its tag.</summary>
+    public void HitTrigger(Node hit_trans)
+    {
+        switch (hit_trans.Tag)
+        {
+            case "RoadGoods":
+                HitRoadGoods(hit_trans);
+                break;
+            case "EndLine":
+                HitEndLineReact();
+                // Steering stopped and turned "run" off; the walk onto the stage keeps running.
+                _anim?.SetBool(_run_hash, true);
+                break;
+        }
+    }
+
+    private void HitRoadGoods(Node hit_trans)
+    {
+        var goods = hit_trans.GetComponent<IRoadGoods>() ?? hit_trans.Parent?.GetComponent<IRoadGoods>();
+        if (goods is null)
+        {
+            return;
+        }
+
+        _goods_react_args = null;
+        RunnerReactHandle = null;
+        HitRoadGoodsPrepare(hit_trans, goods.GetType().Name);
+        var args = _goods_react_args;
+        var handle = RunnerReactHandle;
+
+        // Nothing carries over to the next contact, even if the reaction itself touches the runner.
+        _goods_react_args = null;
+        RunnerReactHandle = null;
+        goods.GoodsReact(args, handle);
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace SlimeRunner.Game;
+
+// Steering: the move panel drives the runner through IMove once per physics step.
+public abstract partial class Runner
+{
+    /// <summary>Each permission builds a fresh path follower from the path's first point; taking it drops the follower.</summary>
+    public bool AllowMove
+    {
+        get => _allow_move;
+        set
+        {
+            _allow_move = value;
+            _anim?.SetBool(_run_hash, value);
+            var path = LevelController.instance!.GetCurrentRoadPath();
+            _move_path = value ? new MovePath(path, _move_carrier!) : null;
+        }
+    }
+
+    /// <summary>0.06 along the path, then sideways by the drag, within 1.8 of the path line.</summary>
+    public void Move(float move_speed, Vector3 move_direction)
+    {
+        if (_move_path is not null && _move_path.KeepMove(new Vector3(0f, 0f, 1f) * _forward_speed * _the_delta) && !_move_path.NextPoint())
+        {
+            // The carrier stops at the path's end; steering goes on.
+            _move_path = null;
+        }
+
+        var s = MathF.Min(move_speed, 50f) * 0.02f * 0.25f * move_direction.X;
+        NodeMotion.TranslateSelf(Node, new Vector3(s, 0f, 0f));
+        var local = Node.LocalPosition;
+        if (local.X > _move_limit)
+        {
+            Node.LocalPosition = new Vector3(_move_limit, local.Y, local.Z);
+        }
+        else if (local.X < -_move_limit)
+        {
+            Node.LocalPosition = new Vector3(-_move_limit, local.Y, local.Z);
+        }
+    }
+
+    /// <summary>The drag origin keeps 15 % of its way to the pointer, so steering follows the finger's recent motion.</summary>
+    public void MoveEnd(Vector3 mouse_vec, ref Vector3 rocker_base_vec) =>
+        rocker_base_vec = Vector3.Lerp(rocker_base_vec, mouse_vec, 0.85f);
+}

@@ -13,12 +13,12 @@ public sealed partial class Player
     /// <summary>The hurt handler of the current fight.</summary>
     public override event Action? GetHurtHandle;
 
-    /// <summary>Stops, and turns the camera to the stage; the fight stage takes over from here.</summary>
+    /// <summary>Stops, turns the camera to the stage and starts a fresh fight there, which removes itself when over.</summary>
     public override void HitEndLineReact()
     {
         PlayerManager.instance!.EndControl();
         Value.follow_camera.SelectFollow("stage");
-        // The fight stage is attached to "FightStage" here once the fight exists.
+        SceneLookup.Child(Value.project_main, "FightStage").AddComponent<FightStage>().FightInit(this);
     }
 
     /// <summary>The given handler replaces the hurt handler; the gun opens.</summary>

@@ -1,0 +1,199 @@
+using System.Numerics;
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Game;
+
+/// <summary>
+/// The enemy on the fight stage. Once the fight is prepared it walks straight at the player and attacks when within
+/// reach; every bullet that strikes it knocks it down (its ragdoll goes limp) and scores for the player, and two seconds
+/// after the last hit it stands up where its pelvis fell. Each game reset puts it back on "BossPos".
+/// </summary>
+public sealed class Boss : Component, IFight
+{
+    /// <summary>World units per physics step.</summary>
+    private const float WalkStep = 0.015f;
+
+    /// <summary>The boss attacks once its body is this close to the player.</summary>
+    private const float AttackReach = 3.7f;
+
+    private const float DownTime = 2.0f;
+
+    private RigidBody? _pelvis_rigi;
+    private Node? _body_bones;
+    private Animator? _anim;
+    private int _walk_hash;
+    private int _attack_hash;
+    private TimerEvent? _walk_timer;
+    private TimerEvent? _down_timer;
+    private bool _is_down;
+    private Vector3 _enemy_walk_velocity;
+    private ActiveRagdoll? _ragdoll;
+
+    /// <summary>The hurt handler; set by <see cref="PrepareFight"/>, cleared by <see cref="EndFight"/>.</summary>
+    public event Action? GetHurtHandle;
+
+    public bool is_down => _is_down;
+
+    public bool is_walking => _walk_timer is not null;
+
+    public Vector3 enemy_walk_velocity => _enemy_walk_velocity;
+
+    public Node body_bones => _body_bones!;
+
+    public RigidBody? pelvis_rigi => _pelvis_rigi;
+
+    public Node FighterTrans => Node;
+
+    public object? Weapon => null;
+
+    protected override void Start()
+    {
+        InitBoss();
+        InitAnims();
+    }
+
+    public void InitBoss()
+    {
+        _pelvis_rigi = SceneLookup.Child(Node, "Ragdoll/Body").GetComponent<RigidBody>();
+        _body_bones = SceneLookup.Child(Node, "Body");
+        _ragdoll = SceneLookup.Child(Node, "Ragdoll").GetComponent<ActiveRagdoll>();
+        GameObserver.IndividualityResetHandle += ResetBoss;
+    }
+
+    public void InitAnims()
+    {
+        _anim = _body_bones!.GetComponent<Animator>();
+        _walk_hash = Animator.StringToHash("walk");
+        _attack_hash = Animator.StringToHash("attack");
+    }
+
+    public bool WalkToStage(Vector3 walk_velocity, Vector3 origin_pos) => true;
+
+    public void PrepareFight(IFight? rival, Action? FightPushHandle)
+    {
+        _down_timer = TimerEvent.GenerateTimerEvent();
+        FightPerform("walk", null);
+        if (rival is not null)
+        {
+            AimAt(rival);
+            var target = rival;
+            _walk_timer = TimerEvent.GetTimerEvent();
+            _walk_timer.DoCheckDoSet(
+                () => WalkStepTo(target),
+                () => Vector3.Distance(target.FighterTrans.Position, _body_bones!.Position) > AttackReach,
+                () =>
+                {
+                    // Forget the walk first: the attack can end the fight, which stops the walk-in again.
+                    _walk_timer = null;
+                    OnceFight(target);
+                },
+                TimerEventMode.Fixed);
+        }
+
+        GetHurtHandle = FightPushHandle;
+    }
+
+    // A boss that is down stays put, but keeps its aim on the player for when it gets up.
+    private void WalkStepTo(IFight target)
+    {
+        if (!_is_down)
+        {
+            Node.Position += _enemy_walk_velocity;
+        }
+        else
+        {
+            AimAt(target);
+        }
+    }
+
+    private void AimAt(IFight target)
+    {
+        var to_target = target.FighterTrans.Position - _body_bones!.Position;
+        _enemy_walk_velocity = to_target.LengthSquared() > 0f ? Vector3.Normalize(to_target) * WalkStep : Vector3.Zero;
+    }
+
+    public void StayFight(IFight? rival)
+    {
+    }
+
+    public void OnceFight(IFight? rival)
+    {
+        FightPerform("attack", null);
+        rival?.GetHurt(null);
+    }
+
+    public void FightPerform(string fight_perform, IFight? rival)
+    {
+        switch (fight_perform)
+        {
+            case "walk":
+                _anim?.SetBool(_walk_hash, true);
+                break;
+            case "attack":
+                _anim?.SetBool(_attack_hash, true);
+                break;
+            case "stop_motion":
+                StopMotion();
+                break;
+        }
+    }
+
+    // The fight is decided: no stand-up, no further walking or attack in this fight.
+    private void StopMotion()
+    {
+        if (_down_timer != null)
+        {
+            _down_timer.EndTimerEvent();
+            _down_timer.Destroy();
+        }
+
+        _down_timer = null;
+        if (_walk_timer is not null)
+        {
+            _walk_timer.DoSwitchOff(false);
+            _walk_timer = null;
+        }
+    }
+
+    public void EndFight()
+    {
+        GetHurtHandle = null;
+        _anim?.SetBool(_walk_hash, false);
+    }
+
+    /// <summary>Down for two seconds from this hit, and one point for the rival.</summary>
+    public void GetHurt(object[]? args)
+    {
+        SwitchLife(false);
+        _down_timer?.DoTimerDoSet(null, DownTime, StandUp, TimerEventMode.Fixed);
+        GetHurtHandle?.Invoke();
+    }
+
+    // Up again where the pelvis fell; the walk-in, if still on, goes on from there.
+    private void StandUp()
+    {
+        var pelvis = _pelvis_rigi!.Node.Position;
+        var body = _body_bones!.Position;
+        _body_bones.Position = new Vector3(pelvis.X, body.Y, pelvis.Z);
+        SwitchLife(true);
+    }
+
+    public void SwitchLife(bool alive)
+    {
+        _is_down = !alive;
+        if (_ragdoll != null)
+        {
+            _ragdoll.State = alive ? RagdollState.Alive : RagdollState.Dead;
+        }
+    }
+
+    /// <summary>Up and back on "BossPos", body centred; a walk-in only starts with the next fight.</summary>
+    public void ResetBoss()
+    {
+        SwitchLife(true);
+        // The boss never clears its attack itself; clearing it here lets the next fight's attack play again.
+        _anim?.SetBool(_attack_hash, false);
+        _body_bones!.LocalPosition = Vector3.Zero;
+        Node.Position = SceneLookup.Child(Value.project_main, "FightStage/BossPos").Position;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Game;
+
+/// <summary>
+/// The duel at the end of a level, added to "FightStage" when the player reaches the end line and removed once the end
+/// panel is up. It walks the player in, lets it aim, opens the gun to the pointer, lets the boss walk in, counts hits
+/// (five on the boss win, one on the player loses) and plays the ending. Every timed step runs in physics steps on the
+/// shared <see cref="Value.timer_event1"/>, so a new step always replaces the pending one.
+/// </summary>
+public sealed class FightStage : Component
+{
+    private const float StepOntoStage = 0.1f;
+
+    private IFight? _player;
+    private bool _fight_end;
+    private bool _player_win;
+    private IFight? _enemy;
+    private Vector3 _runner_stand_pos;
+    private Vector3 _runner_walk_velocity;
+    private int _win_score = 5;
+
+    /// <summary>Boss hits so far; −1 once the player has been hit.</summary>
+    public int player_score;
+
+    /// <summary>The player has lost when <see cref="player_score"/> is at or below this.</summary>
+    public int lose_score = -1;
+
+    public bool fight_end => _fight_end;
+
+    public bool player_win => _player_win;
+
+    public int win_score => _win_score;
+
+    public IFight? enemy => _enemy;
+
+    public Vector3 runner_stand_pos => _runner_stand_pos;
+
+    /// <summary>Hands the stage its player; called right after the component is added, before it first runs.</summary>
+    public void FightInit(IFight player) => _player = player;
+
+    /// <summary>Clears the result; nothing in the game calls it.</summary>
+    public void InitGame()
+    {
+        _fight_end = false;
+        _player_win = false;
+    }
+
+    protected override void Start()
+    {
+        _fight_end = false;
+        _player_win = false;
+        InitStage();
+        RivalsEnterStage();
+    }
+
+    public void InitStage()
+    {
+        _enemy = SceneLookup.Child(Node, "Boss").GetComponent<IFight>();
+        _runner_stand_pos = SceneLookup.Child(Node, "EndLine").Position + new Vector3(0f, 0f, 2f);
+        var to_stand = _runner_stand_pos - _player!.FighterTrans.Position;
+        // Already standing there: no step at all rather than a direction made of a zero length.
+        _runner_walk_velocity = to_stand.LengthSquared() > 0f ? Vector3.Normalize(to_stand) * StepOntoStage : Vector3.Zero;
+    }
+
+    public void RivalsEnterStage() =>
+        Value.timer_event1.DoCheckDoSet(null, () => _player!.WalkToStage(_runner_walk_velocity, _runner_stand_pos), OnArrived, TimerEventMode.Fixed);
+
+    private void OnArrived()
+    {
+        _player!.FightPerform("aim", null);
+        // 30 animation frames: one second of the aim pose before the gun opens.
+        Value.timer_event1.DoAnimFrameDoSet(null, 30, OnAimDone, TimerEventMode.Fixed);
+    }
+
+    private void OnAimDone()
+    {
+        Value.follow_camera.SelectFollow("runner_main2");
+        _player!.FightPerform("hide_body", null);
+        StartStageFight();
+    }
+
+    public void StartStageFight()
+    {
+        _player!.PrepareFight(_enemy, EnemyGetScore);
+        _enemy?.PrepareFight(_player, PlayerGetScore);
+        if (_player.Weapon is IMove weapon)
+        {
+            Value.press_move_panel.StartPressMove(weapon, null, () => _player.OnceFight(_enemy));
+        }
+    }
+
+    /// <summary>The boss was hit: one point for the player.</summary>
+    public void PlayerGetScore()
+    {
+        player_score += 1;
+        if (player_score >= _win_score)
+        {
+            _fight_end = true;
+            _player_win = true;
+        }
+
+        JudgeBattleResult();
+    }
+
+    /// <summary>The player was hit: the enemy wins outright.</summary>
+    public void EnemyGetScore()
+    {
+        player_score = -1;
+        if (player_score <= lose_score)
+        {
+            _fight_end = true;
+            _player_win = false;
+        }
+
+        JudgeBattleResult();
+    }
+
+    /// <summary>Once decided, every further score stops the boss again and restarts the two-second wait.</summary>
+    public void JudgeBattleResult()
+    {
+        if (!_fight_end)
+        {
+            return;
+        }
+
+        _enemy?.FightPerform("stop_motion", null);
+        Value.timer_event1.DoTimerDoSet(null, 2.0f, EndStageFight, TimerEventMode.Fixed);
+        Value.press_move_panel.EndPressMove();
+    }
+
+    public void EndStageFight()
+    {
+        Value.follow_camera.SelectFollow("stage");
+        _player!.EndFight();
+        _enemy?.EndFight();
+        if (_player_win)
+        {
+            LevelController.instance!.GameLevelUp();
+        }
+        else
+        {
+            _player.SwitchLife(false);
+        }
+
+        Value.timer_event1.DoTimerDoSet(null, 1.0f, ExitStage, TimerEventMode.Fixed);
+    }
+
+    public void ExitStage()
+    {
+        if (_player_win)
+        {
+            _player!.FightPerform("win", null);
+        }
+
+        Value.timer_event1.DoTimerDoSet(null, 0.5f, OnExited, TimerEventMode.Fixed);
+    }
+
+    private void OnExited()
+    {
+        PanelController.instance!.ShowEnd(_player_win);
+        Destroy();
+    }
+}

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Text;
 
 namespace SlimeRunner.Engine;
 
@@ -139,7 +138,7 @@ public sealed class FileRequest
             switch (Kind)
             {
                 case FileRequestKind.Text:
-                    _text = DecodeText(bytes);
+                    _text = PackagedFiles.DecodeText(bytes);
                     break;
                 case FileRequestKind.Texture:
                     if (TryDecodePicture(bytes, out var texture, out var why))
@@ -196,11 +195,5 @@ public sealed class FileRequest
             why = "it could not be decoded (" + e.GetType().Name + ").";
             return false;
         }
-    }
-
-    private static string DecodeText(byte[] bytes)
-    {
-        using var reader = new StreamReader(new MemoryStream(bytes, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
     }
 }

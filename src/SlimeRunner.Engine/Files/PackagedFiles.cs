@@ -33,9 +33,15 @@ public static class PackagedFiles
             return false;
         }
 
-        using var reader = new StreamReader(new MemoryStream(bytes, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        text = reader.ReadToEnd();
+        text = DecodeText(bytes);
         return true;
+    }
+
+    /// <summary>Text of a packaged file: UTF-8, or what a byte-order mark says; the mark is not part of the text.</summary>
+    internal static string DecodeText(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>Reads the text at <paramref name="location"/> now; a missing file throws <see cref="FileNotFoundException"/> naming it.</summary>

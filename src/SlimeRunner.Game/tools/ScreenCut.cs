@@ -9,6 +9,8 @@ namespace SlimeRunner.Game;
 /// </summary>
 public sealed class ScreenCut : Component
 {
+    private static readonly char[] InvalidNameChars = Path.GetInvalidFileNameChars();
+
     protected override void Update()
     {
         if (!GameInput.GetKeyDown(Key.Space))
@@ -48,6 +50,4 @@ public sealed class ScreenCut : Component
 
         return kept.Length > 0 ? kept.ToString() : "App";
     }
-
-    private static readonly char[] InvalidNameChars = Path.GetInvalidFileNameChars();
 }

@@ -171,6 +171,7 @@ internal static partial class JpegDecoder
             c.Predictor += t == 0 ? 0 : Receive(t);
             coefficients[0] = c.Predictor * q[0];
             var table = ac[c.AcTable]!;
+            var onlyDc = true;
             for (var k = 1; k < 64;)
             {
                 var rs = Decode(table);
@@ -194,10 +195,30 @@ internal static partial class JpegDecoder
                 }
 
                 coefficients[ZigZag[k]] = Receive(size) * q[k];
+                onlyDc = false;
                 k++;
             }
 
-            Idct(c, bx, by);
+            if (onlyDc)
+            {
+                FillBlock(c, bx, by, coefficients[0] / 8f + 128f);
+            }
+            else
+            {
+                Idct(c, bx, by);
+            }
+        }
+
+        /// <summary>A block with no detail is one flat level: no transform needed.</summary>
+        private static void FillBlock(Component c, int bx, int by, float value)
+        {
+            var level = value <= 0f ? (byte)0 : value >= 255f ? (byte)255 : (byte)(value + 0.5f);
+            var stride = c.Stride;
+            var origin = by * 8 * stride + bx * 8;
+            for (var y = 0; y < 8; y++)
+            {
+                c.Plane.AsSpan(origin + y * stride, 8).Fill(level);
+            }
         }
 
         private void Idct(Component c, int bx, int by)
@@ -207,6 +228,12 @@ internal static partial class JpegDecoder
             // Rows: for each v, sum over u.
             for (var v = 0; v < 8; v++)
             {
+                if (f.AsSpan(v * 8, 8).IndexOfAnyExcept(0f) < 0)
+                {
+                    rows.AsSpan(v * 8, 8).Clear();
+                    continue;
+                }
+
                 for (var x = 0; x < 8; x++)
                 {
                     var s = 0f;

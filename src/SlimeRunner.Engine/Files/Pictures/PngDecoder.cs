@@ -198,7 +198,8 @@ internal static class PngDecoder
     {
         var rowBytes = h.RowBytes(width);
         var bpp = Math.Max(1, h.BitsPerPixel / 8);
-        var previous = Span<byte>.Empty;
+        // The row above the first is all zeros.
+        Span<byte> previous = new byte[rowBytes];
         for (var y = 0; y < height; y++)
         {
             var filter = raw[offset];
@@ -215,31 +216,33 @@ internal static class PngDecoder
 
                     break;
                 case 2:
-                    if (!previous.IsEmpty)
+                    for (var i = 0; i < line.Length; i++)
                     {
-                        for (var i = 0; i < line.Length; i++)
-                        {
-                            line[i] += previous[i];
-                        }
+                        line[i] += previous[i];
                     }
 
                     break;
                 case 3:
-                    for (var i = 0; i < line.Length; i++)
+                    for (var i = 0; i < bpp; i++)
                     {
-                        var left = i >= bpp ? line[i - bpp] : 0;
-                        var up = previous.IsEmpty ? 0 : previous[i];
-                        line[i] += (byte)((left + up) >> 1);
+                        line[i] += (byte)(previous[i] >> 1);
+                    }
+
+                    for (var i = bpp; i < line.Length; i++)
+                    {
+                        line[i] += (byte)((line[i - bpp] + previous[i]) >> 1);
                     }
 
                     break;
                 case 4:
-                    for (var i = 0; i < line.Length; i++)
+                    for (var i = 0; i < bpp; i++)
                     {
-                        var left = i >= bpp ? line[i - bpp] : 0;
-                        var up = previous.IsEmpty ? 0 : previous[i];
-                        var upLeft = i >= bpp && !previous.IsEmpty ? previous[i - bpp] : 0;
-                        line[i] += Paeth(left, up, upLeft);
+                        line[i] += previous[i]; // Paeth with no left neighbours picks the one above
+                    }
+
+                    for (var i = bpp; i < line.Length; i++)
+                    {
+                        line[i] += Paeth(line[i - bpp], previous[i], previous[i - bpp]);
                     }
 
                     break;
@@ -282,6 +285,12 @@ internal static class PngDecoder
     {
         public void Row(ReadOnlySpan<byte> line, int count, int x0, int y, int xStep)
         {
+            if (h.BitDepth == 8 && xStep == 1 && key is null && h.ColorType is 2 or 6)
+            {
+                FastRow(line, count, y * h.Width * 4);
+                return;
+            }
+
             for (var i = 0; i < count; i++)
             {
                 var o = (y * h.Width + x0 + i * xStep) * 4;
@@ -332,6 +341,25 @@ internal static class PngDecoder
                         pixels[o + 3] = Scale(Sample(line, i, 3));
                         break;
                 }
+            }
+        }
+
+        /// <summary>The common 8-bit colour rows, without per-sample decisions.</summary>
+        private void FastRow(ReadOnlySpan<byte> line, int count, int o)
+        {
+            var target = pixels.AsSpan(o, count * 4);
+            if (h.ColorType == 6)
+            {
+                line[..target.Length].CopyTo(target);
+                return;
+            }
+
+            for (int i = 0, j = 0; i < target.Length; i += 4, j += 3)
+            {
+                target[i] = line[j];
+                target[i + 1] = line[j + 1];
+                target[i + 2] = line[j + 2];
+                target[i + 3] = 255;
             }
         }
 

@@ -113,6 +113,9 @@ public abstract class Collider : Component
 
     internal bool ShapeDirty { get; set; }
 
+    /// <summary>The trigger pass in which this collider last moved (or was built); see <see cref="PhysicsWorld"/>.</summary>
+    internal int MovedStamp { get; set; } = -1;
+
     internal int SeenVersion { get; set; }
 
     internal Vector3 SeenScale { get; set; }
@@ -121,6 +124,17 @@ public abstract class Collider : Component
     internal Vector3 SeenRelativePosition { get; set; }
 
     internal Quaternion SeenRelativeRotation { get; set; } = Quaternion.Identity;
+
+    // Static triggers are filed in the world's StaticTriggerGrid.
+    internal bool InGrid { get; set; }
+
+    internal bool GridOversized { get; set; }
+
+    internal GridCell GridMin { get; set; }
+
+    internal GridCell GridMax { get; set; }
+
+    internal int GridLookup { get; set; }
 
     /// <summary>Takes part in contacts right now: registered, with a shape in a body, and not on its way out.</summary>
     internal bool TakesPart => World is not null && Shape is not null && !IsDestroyPending && !Node.IsDestroyPending;

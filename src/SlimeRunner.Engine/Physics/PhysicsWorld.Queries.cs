@@ -65,8 +65,12 @@ public sealed partial class PhysicsWorld
 
             var node = c.Node;
             c.SeenVersion = node.TransformVersion;
-            c.Body!.Position = node.Position.ToJ();
-            c.Body.Orientation = node.Rotation.ToJ();
+            Place(c.Body!, node);
+            c.MovedStamp = _pass;
+            if (c.InGrid)
+            {
+                _staticTriggers.Move(c);
+            }
         }
     }
 }

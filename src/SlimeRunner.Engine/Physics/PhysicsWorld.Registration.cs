@@ -12,6 +12,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Inertia is computed for a box at least this wide, so tiny colliders do not spin wildly.</summary>
     private const float MinInertiaSize = 0.1f;
 
+    /// <summary>Changes whenever a rigid body joins or leaves, so cached body look-ups know to look again.</summary>
+    private int _bodyVersion;
+
     internal void AddCollider(Collider c)
     {
         if (_disposed || c.World is not null)
@@ -63,6 +66,7 @@ public sealed partial class PhysicsWorld
         var scale = node.LossyScale;
         c.SeenVersion = node.TransformVersion;
         c.SeenScale = scale;
+        c.MovedStamp = _pass;
         if (owner is not null && owner.Body is null)
         {
             return; // parked until its rigid body joins the world
@@ -98,6 +102,11 @@ public sealed partial class PhysicsWorld
         _shapeOwners[shape] = c;
         c.Shape = shape;
         c.Body = body;
+        if (owner is null && c.IsTrigger)
+        {
+            _staticTriggers.Add(c);
+        }
+
         if (owner is not null)
         {
             owner.AttachedColliders.Add(c);
@@ -109,6 +118,11 @@ public sealed partial class PhysicsWorld
     private void Detach(Collider c)
     {
         var shape = c.Shape;
+        if (c.InGrid)
+        {
+            _staticTriggers.Remove(c);
+        }
+
         if (shape is not null)
         {
             _shapeOwners.Remove(shape);
@@ -193,6 +207,7 @@ public sealed partial class PhysicsWorld
         rb.KinematicMoving = false;
         rb.TeleportNext = false;
         rb.Depth = DepthOf(node);
+        rb.MovedStamp = _pass;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         ApplySettings(rb);
         ApplyMass(rb);
@@ -210,6 +225,7 @@ public sealed partial class PhysicsWorld
         }
 
         _bodies.Insert(at, rb);
+        _bodyVersion++;
         _attachmentsDirty = true;
         _ragdollsDirty = true;
     }
@@ -236,6 +252,7 @@ public sealed partial class PhysicsWorld
         }
 
         _bodies.Remove(rb);
+        _bodyVersion++;
         rb.World = null;
         rb.Body = null;
         _attachmentsDirty = true;
@@ -327,6 +344,7 @@ public sealed partial class PhysicsWorld
             rb.TeleportNext = false;
         }
 
+        rb.MovedStamp = _pass;
         ApplySettings(rb);
     }
 }

@@ -50,13 +50,20 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < _joints.Count; i++)
         {
-            ApplySpring(_joints[i], dt);
+            var joint = _joints[i];
+            if (joint.OwnBodyVersion != _bodyVersion)
+            {
+                joint.OwnBody = joint.Node.GetComponent<RigidBody>();
+                joint.OwnBodyVersion = _bodyVersion;
+            }
+
+            ApplySpring(joint, dt);
         }
     }
 
     private static void ApplySpring(SpringJoint joint, float dt)
     {
-        var own = joint.Node.GetComponent<RigidBody>()?.Body;
+        var own = joint.OwnBody?.Body;
         var connected = joint.ConnectedBody;
         JBody? other = null;
         if (connected is not null)

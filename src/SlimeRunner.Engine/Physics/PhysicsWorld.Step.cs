@@ -65,9 +65,12 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                var body = c.Body!;
-                body.Position = node.Position.ToJ();
-                body.Orientation = node.Rotation.ToJ();
+                Place(c.Body!, node);
+                c.MovedStamp = _pass;
+                if (c.InGrid)
+                {
+                    _staticTriggers.Move(c);
+                }
             }
             else if (c.Owner is { } owner && !ReferenceEquals(owner.Node, node))
             {
@@ -95,8 +98,8 @@ public sealed partial class PhysicsWorld
                 if (version != rb.SeenVersion)
                 {
                     rb.SeenVersion = version;
-                    body.Position = node.Position.ToJ();
-                    body.Orientation = node.Rotation.ToJ();
+                    Place(body, node);
+                    rb.MovedStamp = _pass;
                 }
 
                 continue;
@@ -115,6 +118,7 @@ public sealed partial class PhysicsWorld
             }
 
             rb.SeenVersion = version;
+            rb.MovedStamp = _pass;
             var target = node.Position;
             var targetRotation = node.Rotation;
             var delta = target - body.Position.ToNumerics();
@@ -137,6 +141,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Puts a body at its node's placement; the orientation only when it changed (setting it drops cached contacts).</summary>
+    private static void Place(Jitter2.Dynamics.RigidBody body, Node node)
+    {
+        body.Position = node.Position.ToJ();
+        var rotation = node.Rotation.ToJ();
+        var current = body.Orientation;
+        if (rotation.X != current.X || rotation.Y != current.Y || rotation.Z != current.Z || rotation.W != current.W)
+        {
+            body.Orientation = rotation;
+        }
+    }
+
     /// <summary>Dynamic bodies that moved (or whose node was shifted by a parent's write) put their pose on their node.</summary>
     private void WriteBack()
     {
@@ -154,6 +170,7 @@ public sealed partial class PhysicsWorld
             {
                 node.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
                 rb.SeenVersion = node.TransformVersion;
+                rb.MovedStamp = _pass;
             }
         }
     }

@@ -1,72 +1,137 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
 
 namespace SlimeRunner.Engine;
 
 // Trigger contacts. Jitter has no sensors and runs no narrow phase between two non-dynamic bodies, so trigger pairs
-// are kept out of its solver (see PairFilter) and found here after each step: every collider that moves with a
-// rigid body queries the tree with its bounds, candidates are confirmed exactly, and pairs that were not
-// overlapping in the previous step are beginnings. Static pairs never begin: nothing moves them into each other.
+// are kept out of its solver (see PairFilter) and found here after each step, then confirmed exactly:
+// - a trigger on a rigid body queries Jitter's tree every pass;
+// - a static trigger queries the tree in a pass after it was moved or made;
+// - any other collider on a rigid body that moved looks up the static triggers it touches in a grid.
+// Pairs none of these looked at keep their state (a body asleep inside a trigger gives no false exit), and pairs
+// that were not overlapping in the previous pass are beginnings. Two static colliders never begin.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly StaticTriggerGrid _staticTriggers = new();
+    private readonly List<Collider> _gridHits = [];
     private readonly List<ContactPair> _begun = [];
-    private HashSet<ulong> _overlapping = [];
-    private HashSet<ulong> _overlappingNext = [];
+    private Dictionary<ulong, ContactPair> _overlapping = [];
+    private Dictionary<ulong, ContactPair> _overlappingNext = [];
+
+    /// <summary>Counts trigger passes; colliders and bodies stamp the pass in which they moved.</summary>
+    private int _pass;
 
     /// <summary>Trigger overlaps that began in the last step and wait for <see cref="DeliverContacts"/>.</summary>
     internal int PendingContactCount => _begun.Count;
+
+    /// <summary>Trigger overlaps going on after the last step (for diagnostics).</summary>
+    public int TriggerOverlapCount => _overlapping.Count;
+
+    private bool Moved(Collider c) => c.MovedStamp == _pass || (c.Owner is { } owner && owner.MovedStamp == _pass);
+
+    /// <summary>True for the colliders that query the tree in this pass.</summary>
+    private bool QueriesTree(Collider c) => c.IsTrigger && c.Shape is not null && (c.Owner is not null || Moved(c));
 
     private void FindTriggerBeginnings()
     {
         _begun.Clear();
         var next = _overlappingNext;
         next.Clear();
-        var tree = _world.DynamicTree;
+        foreach (var (key, pair) in _overlapping)
+        {
+            var (a, b) = (pair.A, pair.B);
+            if (a.Shape is not null && b.Shape is not null && ReferenceEquals(a.World, this) && ReferenceEquals(b.World, this) &&
+                PairKey(a.Id, b.Id) == key && !Moved(a) && !Moved(b) &&
+                !(a.IsTrigger && a.Owner is not null) && !(b.IsTrigger && b.Owner is not null))
+            {
+                next[key] = pair;
+            }
+        }
+
         for (var i = 0; i < _colliders.Count; i++)
         {
             var a = _colliders[i];
-            if (a.Owner is null || a.Shape is not { } shapeA)
+            if (a.Shape is null)
             {
                 continue;
             }
 
-            _candidates.Clear();
-            var box = shapeA.WorldBoundingBox;
-            tree.Query(_candidates, in box);
-            for (var k = 0; k < _candidates.Count; k++)
+            if (QueriesTree(a))
             {
-                if (_candidates[k] is not RigidBodyShape shapeB || ReferenceEquals(shapeA, shapeB) ||
-                    !_shapeOwners.TryGetValue(shapeB, out var b))
-                {
-                    continue;
-                }
-
-                if (!a.IsTrigger && !b.IsTrigger)
-                {
-                    continue;
-                }
-
-                // Both move with bodies: the pair is looked at once, from the lower id; never within one body.
-                if (b.Owner is not null && (ReferenceEquals(b.Owner, a.Owner) || b.Id < a.Id))
-                {
-                    continue;
-                }
-
-                if (!Overlap(a, b))
-                {
-                    continue;
-                }
-
-                var key = PairKey(a.Id, b.Id);
-                if (next.Add(key) && !_overlapping.Contains(key))
-                {
-                    _begun.Add(new ContactPair(a, b));
-                }
+                QueryTree(a, next);
+            }
+            else if (a.Owner is not null && Moved(a))
+            {
+                QueryStaticTriggers(a, next);
             }
         }
 
+        _pass++;
         (_overlapping, _overlappingNext) = (next, _overlapping);
+    }
+
+    private void QueryTree(Collider a, Dictionary<ulong, ContactPair> next)
+    {
+        var sink = new TreeSink(this, a, next);
+        var box = a.Shape!.WorldBoundingBox;
+        _world.DynamicTree.Query(ref sink, in box);
+    }
+
+    /// <summary>Takes the tree's candidates for one querying collider straight to the exact test.</summary>
+    private readonly struct TreeSink(PhysicsWorld world, Collider a, Dictionary<ulong, ContactPair> next) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (proxy is not RigidBodyShape shapeB || ReferenceEquals(a.Shape, shapeB) || !world._shapeOwners.TryGetValue(shapeB, out var b))
+            {
+                return;
+            }
+
+            if (b.Owner is null ? a.Owner is null : ReferenceEquals(b.Owner, a.Owner))
+            {
+                return; // two static colliders, or two colliders of one body
+            }
+
+            if (b.Id < a.Id && world.QueriesTree(b))
+            {
+                return; // b finds a too and takes the pair
+            }
+
+            world.Test(a, b, next);
+        }
+    }
+
+    private void QueryStaticTriggers(Collider a, Dictionary<ulong, ContactPair> next)
+    {
+        _gridHits.Clear();
+        var box = a.Shape!.WorldBoundingBox;
+        _staticTriggers.Query(in box, _gridHits);
+        for (var k = 0; k < _gridHits.Count; k++)
+        {
+            var b = _gridHits[k];
+            if (!Moved(b)) // a moved static trigger queries the tree itself
+            {
+                Test(a, b, next);
+            }
+        }
+    }
+
+    private void Test(Collider a, Collider b, Dictionary<ulong, ContactPair> next)
+    {
+        var boxA = a.Shape!.WorldBoundingBox;
+        var boxB = b.Shape!.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(boxA, boxB) || !Overlap(a, b))
+        {
+            return;
+        }
+
+        var key = PairKey(a.Id, b.Id);
+        if (next.TryAdd(key, new ContactPair(a, b)) && !_overlapping.ContainsKey(key))
+        {
+            _begun.Add(new ContactPair(a, b));
+        }
     }
 
     private static bool Overlap(Collider a, Collider b)
@@ -75,11 +140,41 @@ public sealed partial class PhysicsWorld
         var bodyB = b.Body!;
         var shapeA = a.Shape!;
         var shapeB = b.Shape!;
+        // Spheres and boxes without offsets (most goods, bones and fragments) have exact tests cheaper than MPR.
+        if (shapeA is SphereShape sa)
+        {
+            if (shapeB is SphereShape sb)
+            {
+                var r = sa.Radius + sb.Radius;
+                return (bodyA.Position - bodyB.Position).LengthSquared() <= r * r;
+            }
+
+            if (shapeB is BoxShape bb)
+            {
+                return SphereTouchesBox(bodyA.Position, sa.Radius, bb, bodyB);
+            }
+        }
+        else if (shapeA is BoxShape ba && shapeB is SphereShape sb2)
+        {
+            return SphereTouchesBox(bodyB.Position, sb2.Radius, ba, bodyA);
+        }
+
         var qa = bodyA.Orientation;
         var qb = bodyB.Orientation;
         var pa = bodyA.Position;
         var pb = bodyB.Position;
         return NarrowPhase.Overlap(shapeA, shapeB, qa, qb, pa, pb);
+    }
+
+    private static bool SphereTouchesBox(JVector center, float radius, BoxShape box, Jitter2.Dynamics.RigidBody boxBody)
+    {
+        var orientation = boxBody.Orientation;
+        var local = JVector.ConjugatedTransform(center - boxBody.Position, orientation);
+        var half = box.Size * 0.5f;
+        var dx = MathF.Max(MathF.Abs(local.X) - half.X, 0f);
+        var dy = MathF.Max(MathF.Abs(local.Y) - half.Y, 0f);
+        var dz = MathF.Max(MathF.Abs(local.Z) - half.Z, 0f);
+        return dx * dx + dy * dy + dz * dz <= radius * radius;
     }
 
     private static ulong PairKey(int a, int b) =>

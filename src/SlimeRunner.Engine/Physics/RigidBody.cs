@@ -216,6 +216,9 @@ public sealed class RigidBody : Component
 
     internal int SeenVersion { get; set; }
 
+    /// <summary>The trigger pass in which this body last moved.</summary>
+    internal int MovedStamp { get; set; } = -1;
+
     internal int Depth { get; set; }
 
     /// <summary>A kinematic body driven at a non-zero velocity in the last step.</summary>

@@ -116,6 +116,8 @@ public sealed class SpringJoint : Component
     {
         World = null;
         ListIndex = -1;
+        OwnBody = null;
+        OwnBodyVersion = -1;
     }
 
     private void ConfigureConnectedAnchor()
@@ -132,6 +134,11 @@ public sealed class SpringJoint : Component
     internal PhysicsWorld? World { get; set; }
 
     internal int ListIndex { get; set; } = -1;
+
+    /// <summary>The rigid body on this node as last looked up, and the world's body count version it was looked up at.</summary>
+    internal RigidBody? OwnBody { get; set; }
+
+    internal int OwnBodyVersion { get; set; } = -1;
 
     /// <summary>Excess length in the last step, to tell a changing spring (which wakes sleeping bodies) from a steady one.</summary>
     internal float LastStretch { get; set; }

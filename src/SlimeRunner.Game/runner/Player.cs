@@ -63,7 +63,8 @@ public sealed partial class Player : Runner
         _slime_forms = ChildrenOf(SceneLookup.Child(Node, "Body/SlimeForms"));
     }
 
-    public void InitSlimeGun() => _slime_gun = SceneLookup.Component<SlimeGun>(SceneLookup.Child(Node, "Holster/SlimeGun"));
+    /// <summary>The gun on "Holster/SlimeGun"; a player without one simply has no weapon.</summary>
+    public void InitSlimeGun() => _slime_gun = SceneLookup.Child(Node, "Holster/SlimeGun").GetComponent<SlimeGun>();
 
     public override void InitAnims()
     {

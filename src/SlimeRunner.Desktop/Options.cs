@@ -11,6 +11,8 @@ internal sealed class Options
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG before quitting (window only)
           --headless          run with no window and print a summary line
+          --demo              show the drawing demo scene instead of the game
+          --fps               show the frame rate in the corner (window only)
           --press-key-at F:K  press key K (Space, A, Enter, ...) in frame F (window only; repeatable)
           --help              show this help
         """;
@@ -22,6 +24,12 @@ internal sealed class Options
     public string? Screenshot { get; private set; }
 
     public bool Headless { get; private set; }
+
+    /// <summary>Load the drawing demo scene instead of the game.</summary>
+    public bool Demo { get; private set; }
+
+    /// <summary>Draw the frame-rate counter.</summary>
+    public bool ShowFps { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -43,6 +51,12 @@ internal sealed class Options
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--demo":
+                    o.Demo = true;
+                    break;
+                case "--fps":
+                    o.ShowFps = true;
                     break;
                 case "--seed":
                     if (!TryValue(args, ref i, out var seed) || !ulong.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out var s))

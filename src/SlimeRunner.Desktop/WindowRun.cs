@@ -26,11 +26,18 @@ internal static class WindowRun
             {
                 ExceptionPolicy = ExceptionPolicy.LogAndContinue,
             };
-            var renderer = new RaylibRenderer();
+            using var renderer = new RaylibRenderer { ShowFps = options.ShowFps };
             runtime.Renderer = renderer;
             runtime.InputSource = ScriptedKeys.Wrap(new RaylibInput(), options.KeyPresses);
             DesktopPlatform.Install(runtime, renderer);
-            GameScene.Load(runtime);
+            if (options.Demo)
+            {
+                Demo.DemoScene.Load(runtime);
+            }
+            else
+            {
+                GameScene.Load(runtime);
+            }
 
             long frame = 0;
             while (!Raylib.WindowShouldClose())

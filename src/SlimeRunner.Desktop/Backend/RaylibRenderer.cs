@@ -3,9 +3,14 @@ using SlimeRunner.Engine;
 
 namespace SlimeRunner.Desktop;
 
-/// <summary>Draws frames in the Raylib window and can capture the finished frame to a PNG.</summary>
-internal sealed class RaylibRenderer : IRenderer
+/// <summary>
+/// Draws frames in the Raylib window: the 3D scene at the start of the draw stage, then (after the overlay pass) the
+/// UI and the overlay pictures, and presents. Can save a finished frame to a PNG. Make it after the window is open.
+/// </summary>
+internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
+    private readonly SceneDrawer _scene = new();
+    private readonly UiDrawer _ui = new();
     private string? _captureTo;
 
     /// <summary>Saves the next finished frame to <paramref name="path"/>.</summary>
@@ -14,20 +19,26 @@ internal sealed class RaylibRenderer : IRenderer
     /// <summary>The last capture's error, if it failed.</summary>
     public string? CaptureError { get; private set; }
 
+    /// <summary>Draws the frame-rate counter in the top-left corner (off by default).</summary>
+    public bool ShowFps { get; set; }
+
+    /// <summary>False when the lit shader could not be built and meshes draw flat.</summary>
+    public bool Lit => _scene.Lit;
+
     public void DrawScene(EngineRuntime runtime)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(136, 196, 255, 255));
+        _scene.Draw(runtime.RenderWorld, runtime.ScreenSize);
     }
 
     public void FinishFrame(EngineRuntime runtime)
     {
-        var w = Raylib.GetScreenWidth();
-        var size = Math.Max(20, w / 12);
-        var title = "Slime Runner";
-        var tw = Raylib.MeasureText(title, size);
-        Raylib.DrawText(title, (w - tw) / 2, Raylib.GetScreenHeight() / 3, size, new Color(40, 120, 60, 255));
-        Raylib.DrawFPS(8, 8);
+        _ui.Draw(runtime.RenderWorld, runtime.Clock.FrameCount);
+        if (ShowFps)
+        {
+            Raylib.DrawFPS(8, 8);
+        }
+
         if (_captureTo is not null)
         {
             Capture(_captureTo);
@@ -54,9 +65,15 @@ internal sealed class RaylibRenderer : IRenderer
             Raylib.UnloadImage(image);
             CaptureError = ok ? null : $"Could not write the screenshot to '{path}'.";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             CaptureError = $"Could not write the screenshot to '{path}': {e.Message}";
         }
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _scene.Dispose();
     }
 }

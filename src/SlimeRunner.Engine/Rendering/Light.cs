@@ -10,11 +10,11 @@ public sealed class Light : Component
 {
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Multiplier of <see cref="Color"/> (1 by default).</summary>
-    public float Intensity { get; set; } = 1f;
+    /// <summary>Multiplier of <see cref="Color"/> (0.7 by default, so lit tops plus ambient stay just short of white).</summary>
+    public float Intensity { get; set; } = 0.7f;
 
     /// <summary>Light that reaches every surface from everywhere (sky tint), added to the direct light.</summary>
-    public Color Ambient { get; set; } = new(0.45f, 0.48f, 0.55f);
+    public Color Ambient { get; set; } = new(0.38f, 0.4f, 0.46f);
 
     /// <summary>The direction the light travels, in world space.</summary>
     public Vector3 Direction => Node.Forward;

@@ -78,8 +78,10 @@ public sealed class PointerRouter : IPointerRouter
         if (_pressedButton is { } button)
         {
             _pressedButton = null;
-            var inside = !button.IsDestroyed && button.Node.ActiveInHierarchy && UiLayout.ContainsScreenPoint(button.Node, point);
-            button.EndPress(inside);
+            if (!button.IsDestroyed)
+            {
+                button.EndPress(point);
+            }
         }
 
         if (_pressedNode is { } node)

@@ -51,8 +51,11 @@ public sealed class UiButton : Component
         }
     }
 
-    /// <summary>Ends the press look; <paramref name="inside"/> says whether it was released over the button.</summary>
-    internal void EndPress(bool inside)
+    /// <summary>
+    /// Ends the press look and clicks if <paramref name="releasePoint"/> (screen pixels, y up) lies on the button at its
+    /// resting size; null ends the press without a click.
+    /// </summary>
+    internal void EndPress(System.Numerics.Vector2? releasePoint)
     {
         if (!IsPressed)
         {
@@ -60,23 +63,25 @@ public sealed class UiButton : Component
         }
 
         IsPressed = false;
-        if (!Node.IsDestroyed)
+        if (Node.IsDestroyed)
         {
-            Node.LocalScale = _restScale;
-            if (Node.GetComponent<UiImage>() is { } image)
-            {
-                image.PressTint = 1f;
-            }
+            return;
         }
 
-        if (inside && interactable && IsActiveAndEnabled)
+        Node.LocalScale = _restScale;
+        if (Node.GetComponent<UiImage>() is { } image)
+        {
+            image.PressTint = 1f;
+        }
+
+        if (releasePoint is { } p && interactable && IsActiveAndEnabled && UiLayout.ContainsScreenPoint(Node, p))
         {
             Click();
         }
     }
 
     /// <summary>A button hidden while held drops its press without a click.</summary>
-    protected override void OnDisable() => EndPress(false);
+    protected override void OnDisable() => EndPress(null);
 
     protected override void OnCopied(Component original, CopyMap map)
     {

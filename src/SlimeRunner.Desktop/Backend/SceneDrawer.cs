@@ -1,0 +1,337 @@
+using System.Numerics;
+using Raylib_cs;
+using SlimeRunner.Engine;
+using Camera = SlimeRunner.Engine.Camera;
+using RlColor = Raylib_cs.Color;
+
+namespace SlimeRunner.Desktop;
+
+/// <summary>
+/// Draws the 3D scene of a <see cref="RenderWorld"/>: solid meshes, then see-through ones far to near, then lines
+/// and particles, all lit by the main light through <see cref="LitShader"/>.
+/// </summary>
+internal sealed unsafe class SceneDrawer : IDisposable
+{
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
+
+    private readonly LitShader _shader = new();
+    private readonly List<TransparentDraw> _transparent = [];
+    private static readonly Comparison<TransparentDraw> FarToNear = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+
+    private readonly Engine.Texture _dotPicture = MakeDot(64);
+    private Raylib_cs.Material _material;
+    private Texture2D _white;
+    private Camera3D _camera;
+    private Vector3 _cameraPosition;
+    private Vector3 _cameraRight = Vector3.UnitX;
+    private Vector3 _cameraUp = Vector3.UnitY;
+
+    public SceneDrawer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        if (_shader.Valid)
+        {
+            _material.Shader = _shader.Shader;
+        }
+    }
+
+    /// <summary>Whether the lit shader compiled (false: flat default shading).</summary>
+    public bool Lit => _shader.Valid;
+
+    /// <summary>Clears to the camera's background and draws the scene; between BeginDrawing and the UI.</summary>
+    public void Draw(RenderWorld world, Vector2 screenSize)
+    {
+        var camera = world.MainCamera;
+        SetUpCamera(camera);
+        var background = camera?.BackgroundColor ?? new Engine.Color(0.53f, 0.77f, 1f);
+        Raylib.ClearBackground(Space.ToRaylib(background));
+        SetUpLight(world.MainLight, background, camera);
+
+        Rlgl.SetClipPlanes(camera?.NearClip ?? 0.3f, camera?.FarClip ?? 1000f);
+        Raylib.BeginMode3D(_camera);
+        DrawSolid(world);
+        DrawTransparent();
+        DrawLines(world);
+        DrawParticles(world);
+        Raylib.EndMode3D();
+    }
+
+    private void SetUpCamera(Camera? camera)
+    {
+        if (camera is null)
+        {
+            _cameraPosition = new Vector3(0f, 6f, -10f);
+            var forward = Vector3.Normalize(-_cameraPosition);
+            _cameraRight = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+            _cameraUp = Vector3.Cross(forward, _cameraRight);
+            _camera = new Camera3D(Space.ToRaylib(_cameraPosition), Vector3.Zero, Space.ToRaylib(_cameraUp), 60f, CameraProjection.Perspective);
+        }
+        else
+        {
+            var node = camera.Node;
+            _cameraPosition = node.Position;
+            _cameraRight = node.Right;
+            _cameraUp = node.Up;
+            _camera = new Camera3D(
+                Space.ToRaylib(_cameraPosition),
+                Space.ToRaylib(_cameraPosition + node.Forward),
+                Space.ToRaylib(_cameraUp),
+                camera.FieldOfView,
+                CameraProjection.Perspective);
+        }
+    }
+
+    private void SetUpLight(Light? light, Engine.Color background, Camera? camera)
+    {
+        if (!_shader.Valid)
+        {
+            return;
+        }
+
+        var dir = light?.Direction ?? DefaultLightDirection;
+        var colour = light is null ? new Vector3(0.7f) : Rgb(light.Color) * light.Intensity;
+        var ambient = light?.Ambient ?? new Engine.Color(0.38f, 0.4f, 0.46f);
+        var sky = Rgb(ambient) * 0.9f;
+        var ground = Rgb(ambient) * 0.5f;
+        // Far things fade into the sky colour: from 60 units out, gone by 300 (or by the far clip if nearer).
+        var far = Math.Min(camera?.FarClip ?? 1000f, 300f);
+        _shader.SetFrame(Space.ToRaylib(dir), colour, sky, ground, Space.ToRaylib(_cameraPosition), Rgb(background),
+            new Vector2(far * 0.2f, far));
+    }
+
+    private void DrawSolid(RenderWorld world)
+    {
+        _transparent.Clear();
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!Prepare(r, out var gpu, out var model))
+            {
+                continue;
+            }
+
+            var materials = r.Materials;
+            for (var m = 0; m < materials.Length; m++)
+            {
+                var material = materials[m];
+                if (material is null || material.Color.A <= 0.001f)
+                {
+                    continue;
+                }
+
+                var passModel = m == 0 ? model : Inflate(model, r, m);
+                if (material.IsTransparent)
+                {
+                    var centre = CentreOf(r);
+                    _transparent.Add(new TransparentDraw(gpu!, material, passModel, Vector3.DistanceSquared(centre, _cameraPosition)));
+                }
+                else
+                {
+                    DrawMesh(gpu!, material, passModel);
+                }
+            }
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0)
+        {
+            return;
+        }
+
+        _transparent.Sort(FarToNear);
+        Rlgl.DisableDepthMask();
+        foreach (var d in _transparent)
+        {
+            DrawMesh(d.Mesh, d.Material, d.Model);
+        }
+
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Uploads or skins what <paramref name="r"/> draws; false when it has nothing to draw.</summary>
+    private static bool Prepare(Renderer r, out GpuMesh? gpu, out Matrix4x4 model)
+    {
+        gpu = null;
+        model = Matrix4x4.Identity;
+        switch (r)
+        {
+            case MeshRenderer { Mesh: { } mesh }:
+                gpu = GpuMesh.For(mesh);
+                model = Space.ModelMatrix(r.Node.LocalToWorld);
+                return gpu is not null;
+            case SkinnedMeshRenderer { Mesh: { } skinMesh } skinned:
+                skinned.UpdateSkin();
+                if (r.BackendHandle is not GpuMesh dynamic || dynamic.VertexCount != skinMesh.VertexCount)
+                {
+                    (r.BackendHandle as GpuMesh)?.Unload();
+                    dynamic = GpuMesh.Dynamic(skinMesh)!;
+                    r.BackendHandle = dynamic;
+                }
+
+                if (dynamic is null)
+                {
+                    return false;
+                }
+
+                dynamic.UpdateSkin(skinned.SkinnedVertices, skinned.SkinnedNormals);
+                gpu = dynamic;
+                // Skinned positions are already in the (mirrored) world.
+                model = Matrix4x4.Identity;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Extra materials draw the mesh again as a very slightly larger shell, so they show over the first.</summary>
+    private static Matrix4x4 Inflate(in Matrix4x4 model, Renderer r, int pass)
+    {
+        if (r is not MeshRenderer { Mesh: { } mesh })
+        {
+            return model;
+        }
+
+        var c = mesh.Bounds.Center;
+        var k = 1f + 0.004f * pass;
+        var local = Matrix4x4.CreateTranslation(-c) * Matrix4x4.CreateScale(k) * Matrix4x4.CreateTranslation(c);
+        return Space.ModelMatrix(local * r.Node.LocalToWorld);
+    }
+
+    private static Vector3 CentreOf(Renderer r) => r switch
+    {
+        MeshRenderer { Mesh: { } mesh } => r.Node.TransformPoint(mesh.Bounds.Center),
+        _ => r.Node.Position,
+    };
+
+    private void DrawMesh(GpuMesh gpu, Engine.Material material, in Matrix4x4 model)
+    {
+        var maps = _material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = Space.ToRaylib(material.Color);
+        maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } t ? GpuTexture.For(t) : _white;
+        if (_shader.Valid)
+        {
+            var e = material.Emission;
+            _shader.SetEmission(new Vector4(e.R, e.G, e.B, e.A));
+        }
+
+        Raylib.DrawMesh(gpu.Mesh, _material, model);
+    }
+
+    private void DrawLines(RenderWorld world)
+    {
+        var lines = world.Lines;
+        if (lines.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var c = Space.ToRaylib(line.Color);
+            var half = line.Width * 0.5f;
+            for (var p = 0; p + 1 < line.PositionCount; p++)
+            {
+                var a = line.GetWorldPosition(p);
+                var b = line.GetWorldPosition(p + 1);
+                var along = b - a;
+                var side = Vector3.Cross(along, _cameraPosition - (a + b) * 0.5f);
+                if (side.LengthSquared() < 1e-12f)
+                {
+                    continue;
+                }
+
+                side = Vector3.Normalize(side) * half;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(a - side);
+                Vertex(b - side);
+                Vertex(b + side);
+                Vertex(a + side);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(RenderWorld world)
+    {
+        var effects = world.ParticleEffects;
+        var any = false;
+        for (var i = 0; i < effects.Count && !any; i++)
+        {
+            any = effects[i].AliveCount > 0;
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        var dot = GpuTexture.For(_dotPicture);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(dot.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (var i = 0; i < effects.Count; i++)
+        {
+            var effect = effects[i];
+            foreach (ref readonly var p in effect.Particles)
+            {
+                var life = p.LifeFraction;
+                var c = Space.ToRaylib(effect.ColorAt(life));
+                var s = effect.SizeAt(life) * 0.5f;
+                var right = _cameraRight * s;
+                var up = _cameraUp * s;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0f, 0f);
+                Vertex(p.Position - right + up);
+                Rlgl.TexCoord2f(0f, 1f);
+                Vertex(p.Position - right - up);
+                Rlgl.TexCoord2f(1f, 1f);
+                Vertex(p.Position + right - up);
+                Rlgl.TexCoord2f(1f, 0f);
+                Vertex(p.Position + right + up);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 engineWorld) => Rlgl.Vertex3f(engineWorld.X, engineWorld.Y, -engineWorld.Z);
+
+    private static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
+
+    /// <summary>A white disc that fades out toward its rim, for particles.</summary>
+    private static Engine.Texture MakeDot(int size)
+    {
+        var t = new Engine.Texture(size, size, name: "particle-dot");
+        var r = size * 0.5f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                var a = Math.Clamp(1f - d, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                t.SetPixel(x, y, 255, 255, 255, (byte)(a * 255f));
+            }
+        }
+
+        return t;
+    }
+
+    public void Dispose() => _shader.Dispose();
+
+    private readonly record struct TransparentDraw(GpuMesh Mesh, Engine.Material Material, Matrix4x4 Model, float DistanceSquared);
+}

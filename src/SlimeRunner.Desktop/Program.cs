@@ -23,3 +23,9 @@ catch (GameStartException e)
     Console.Error.WriteLine(e.Message);
     return 1;
 }
+catch (SlimeRunner.Engine.StartupFailedException e)
+{
+    // A packaged file the game cannot start without is missing or broken: the message says which and why.
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}

@@ -76,7 +76,7 @@ public sealed partial class EngineRuntime : IDisposable
     internal static bool ShouldCatch(Component c, Exception e)
     {
         var rt = c.IsDestroyed ? _current : (c.Node.Scene?.Runtime ?? _current);
-        if (rt is null || rt.ExceptionPolicy == ExceptionPolicy.Rethrow)
+        if (rt is null || rt.ExceptionPolicy == ExceptionPolicy.Rethrow || e is StartupFailedException)
         {
             return false;
         }

@@ -1,0 +1,49 @@
+using System.Numerics;
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Game;
+
+/// <summary>
+/// A wall of loose fragments: touched, the fragments are handed to physics and fly apart, and the wall disappears a
+/// second later. A recycle puts it together again. All walls share one owned timer, so a later wall takes it over.
+/// </summary>
+public sealed class BreakWall : RoadGoods
+{
+    /// <summary>How long a broken wall stays before it is hidden, seconds.</summary>
+    public const float HideSeconds = 1.0f;
+
+    private Vector3[] _fragments_pos = [];
+    private Action? _hide;
+
+    internal IReadOnlyList<Vector3> fragments_pos => _fragments_pos;
+
+    protected override void Start()
+    {
+        base.Start();
+        new BreakRecycle().GetFragmentsPos(Node, out _fragments_pos);
+    }
+
+    public override void GoodsReact(object[]? args, Action? ReactHandle)
+    {
+        ReactHandle?.Invoke();
+        _is_trigger = true;
+        for (var i = 0; i < Node.ChildCount; i++)
+        {
+            SceneLookup.Component<RigidBody>(Node.GetChild(i)).IsKinematic = false;
+        }
+
+        _hide ??= Hide;
+        Value.timer_event2.DoTimerDoSet(null, HideSeconds, _hide, TimerEventMode.Fixed);
+    }
+
+    public override void RecycleRoadGoods(BreakRecycle br)
+    {
+        if (_is_trigger)
+        {
+            br.RecycleFragments(Node, _fragments_pos, null);
+            _is_trigger = false;
+        }
+    }
+
+    private void Hide() => Node.SetActive(false);
+}

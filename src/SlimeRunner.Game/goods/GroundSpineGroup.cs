@@ -1,0 +1,59 @@
+namespace SlimeRunner.Game;
+
+/// <summary>
+/// A group of ground spines: every spine's touch cuts like a trap, and the group stays on the road until its third
+/// cut. A recycle restores the three touches only once the group is used up.
+/// </summary>
+public sealed class GroundSpineGroup : RoadGoods
+{
+    /// <summary>Touches a fresh group takes before it is used up.</summary>
+    public const int FreshTriggerCount = 3;
+
+    /// <summary>The timer event of the latest cut.</summary>
+    public TimerEvent? timer_event;
+
+    /// <summary>Touches left before the group is used up.</summary>
+    public int trigger_count = FreshTriggerCount;
+
+    public override void GoodsReact(object[]? args, Action? ReactHandle)
+    {
+        if (args is null)
+        {
+            return;
+        }
+
+        var cut = new CutReaction(this, args, ReactHandle, EndCut);
+        trigger_count -= 1;
+        if (trigger_count <= 0)
+        {
+            _is_trigger = true;
+        }
+
+        timer_event = TimerEvent.GetTimerEvent();
+        cut.FindTrapPoint();
+        timer_event.DoCheckDoSet(cut.Pin, cut.IsNear, cut.End, TimerEventMode.Late);
+    }
+
+    public override void RecycleRoadGoods(BreakRecycle br)
+    {
+        if (_is_trigger)
+        {
+            trigger_count = FreshTriggerCount;
+            _is_trigger = false;
+        }
+
+        Node.SetActive(false);
+    }
+
+    private void EndCut(CutReaction cut)
+    {
+        cut.ResetBones();
+        CutReaction.EndLatest(timer_event, this);
+        if (trigger_count <= 0)
+        {
+            Node.SetActive(false);
+        }
+
+        cut.react_handle?.Invoke();
+    }
+}

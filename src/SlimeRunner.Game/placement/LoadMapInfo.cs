@@ -1,0 +1,26 @@
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Game;
+
+/// <summary>Reads a whole packaged text file at start-up, blocking until it is in memory.</summary>
+public sealed class LoadMapInfo
+{
+    /// <summary>The packaged location of the last file read.</summary>
+    public string file_path = "";
+
+    /// <summary>
+    /// The text of the packaged file <paramref name="file_name"/> (relative to the packaged assets folder). A missing
+    /// file, or a name that would leave the assets folder, stops start-up with a message naming it.
+    /// </summary>
+    public string GetSingleString(string file_name)
+    {
+        file_path = PackagedLocation.Combine("file://" + AppInfo.DataPath, file_name);
+        if (!PackagedFiles.TryReadText(file_path, out var text))
+        {
+            throw new GoodsMapsException(file_name,
+                $"Goods maps file \"{file_name}\" is missing from the packaged assets (looked for {file_path}).");
+        }
+
+        return text;
+    }
+}

@@ -1,0 +1,13 @@
+namespace SlimeRunner.Game;
+
+/// <summary>Other goods: lays its lines but makes no goods of its own.</summary>
+public sealed class OtherGoodsManager : RoadGoodsManager<OtherGoodsManager>
+{
+    public override void MoreInit()
+    {
+    }
+
+    public override void CreateRoadGoods()
+    {
+    }
+}

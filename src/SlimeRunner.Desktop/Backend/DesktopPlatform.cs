@@ -1,4 +1,5 @@
 using SlimeRunner.Engine;
+using SlimeRunner.Game;
 
 namespace SlimeRunner.Desktop;
 
@@ -24,5 +25,6 @@ internal sealed class DesktopPlatform(RaylibRenderer renderer) : IAppInfo, IScre
         runtime.Services.Set<IAppInfo>(platform);
         runtime.Services.Set<IScreenCapture>(platform);
         runtime.Services.Set<IPackagedFiles>(new FolderPackagedFiles(AssetsFolder));
+        runtime.Services.Set<ISteeringKeys>(new KeyboardSteering());
     }
 }

@@ -40,7 +40,8 @@ public sealed class FighterFollowCamera : FollowCamera
 
     public override void MoreInit()
     {
-        _camera_smooth = 20f * GameTime.DeltaTime;
+        var frame = GameTime.DeltaTime;
+        _camera_smooth = 20f * (frame > 0f ? frame : RunnerFollowCamera.UnmeasuredFrame);
         SelectFollow("fighter_main");
     }
 

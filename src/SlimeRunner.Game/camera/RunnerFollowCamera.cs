@@ -6,10 +6,17 @@ namespace SlimeRunner.Game;
 /// <summary>The game camera: the running view, the fight stage views and back.</summary>
 public sealed class RunnerFollowCamera : FollowCamera
 {
+    /// <summary>
+    /// The length a starting frame is taken to have when it has none: a window's very first frame measures nothing,
+    /// and a factor of 0 would leave the camera behind for good.
+    /// </summary>
+    public const float UnmeasuredFrame = 1f / 60f;
+
     /// <summary>Factor from the length of the frame the camera starts in; never updated afterwards.</summary>
     public override void MoreInit()
     {
-        _camera_smooth = 50f * GameTime.DeltaTime;
+        var frame = GameTime.DeltaTime;
+        _camera_smooth = 50f * (frame > 0f ? frame : UnmeasuredFrame);
         SelectFollow("runner_main");
     }
 

@@ -67,6 +67,17 @@ public sealed class RunnerFollowCameraTests
     }
 
     [Fact]
+    public void A_first_frame_that_measured_no_time_still_gives_a_moving_camera()
+    {
+        using var s = new Views(0f);
+
+        Assert.Equal(50f / 60f, s.Camera.camera_smooth, 4);
+        s.Main.Position += new Vector3(0f, 0f, 5f);
+        s.H.RunFrames(20);
+        AssertNear(s.Main.Position, s.Cam.Position);
+    }
+
+    [Fact]
     public void Smoothing_closes_the_same_fraction_of_the_gap_each_frame()
     {
         using var s = new Views(1f / 60f);

@@ -1,0 +1,54 @@
+using System.Numerics;
+using SlimeRunner.Content;
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Game.Tests.Frame;
+
+/// <summary>
+/// The real scene, loaded through <see cref="GameScene.Load"/> into a headless host and started. Frames are one physics
+/// step long unless a test asks otherwise, so a frame count is a step count.
+/// </summary>
+public class GameFixture : IDisposable
+{
+    public GameFixture(float frameLength = GameClock.FixedStep, int width = 750, int height = 1334)
+    {
+        Host = new HeadlessHost(seed: 11, screenWidth: width, screenHeight: height, frameLength: frameLength);
+        GameScene.Load(Host.Runtime);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Player Player => PlayerManager.main_runner!;
+
+    public PanelController Panels => PanelController.instance!;
+
+    public LevelController Levels => LevelController.instance!;
+
+    public Node Carrier => Player.move_carrier!;
+
+    public Node GameRoads => Host.Find("The-Resources/GameRoads");
+
+    public Node RoadPaths => Host.Find("The-Resources/RoadPaths");
+
+    /// <summary>Presses and releases the pointer on the centre of a button, as a finger would.</summary>
+    public void Tap(UiButton button)
+    {
+        var r = button.Node.GetComponent<UiRect>()!.ScreenRect;
+        var centre = new Vector2(r.X + r.Width / 2f, Host.Runtime.ScreenSize.Y - (r.Y + r.Height / 2f));
+        Host.Press(centre.X, centre.Y);
+        Host.Step();
+        Host.Release();
+        Host.Step();
+    }
+
+    /// <summary>Runs until the runner stops moving forward (end line or end of the path); false if it never does.</summary>
+    public bool RunUntilStopped(int maxFrames = 6000) => Host.RunUntil(() => Player.move_path is null, maxFrames);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameStatics.Reset();
+        GC.SuppressFinalize(this);
+    }
+}

@@ -3,7 +3,7 @@ using System.Globalization;
 using SlimeRunner.Bench.Physics;
 
 // Physics step for a level's worth of colliders, engine against a bare Jitter2 world with the same bodies.
-const int WarmupSteps = 1000;
+const int WarmupSteps = 5000; // ten laps: Jitter's own sets have grown to size by then
 const int Rounds = 10;
 const int StepsPerRound = 500;
 
@@ -18,8 +18,9 @@ for (var i = 0; i < WarmupSteps; i++)
 GC.Collect();
 GC.WaitForPendingFinalizers();
 
-var engineMs = new List<double>();
-var bareMs = new List<double>();
+// Sized up front so the measurement itself allocates nothing.
+var engineMs = new List<double>(Rounds * StepsPerRound);
+var bareMs = new List<double>(Rounds * StepsPerRound);
 long engineBytes = 0, bareBytes = 0;
 for (var r = 0; r < Rounds; r++)
 {

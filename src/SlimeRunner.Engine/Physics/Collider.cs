@@ -86,7 +86,9 @@ public abstract class Collider : Component
         OwnsBody = false;
         Owner = null;
         ListIndex = -1;
+        KindIndex = -1;
         ShapeDirty = false;
+        InMovedList = false;
     }
 
     // ---- bookkeeping of the physics world (valid while World is set) ----
@@ -98,6 +100,9 @@ public abstract class Collider : Component
     internal int Id { get; set; }
 
     internal int ListIndex { get; set; } = -1;
+
+    /// <summary>Index in the world's list of static entries or of colliders on bodies, by kind; -1 while parked.</summary>
+    internal int KindIndex { get; set; } = -1;
 
     /// <summary>The Jitter shape while it is in a body; null while parked (its rigid body is not in the world).</summary>
     internal RigidBodyShape? Shape { get; set; }
@@ -115,6 +120,9 @@ public abstract class Collider : Component
 
     /// <summary>The trigger pass in which this collider last moved (or was built); see <see cref="PhysicsWorld"/>.</summary>
     internal int MovedStamp { get; set; } = -1;
+
+    /// <summary>A static trigger waiting in the world's list of triggers to query in the coming pass.</summary>
+    internal bool InMovedList { get; set; }
 
     internal int SeenVersion { get; set; }
 
@@ -135,6 +143,15 @@ public abstract class Collider : Component
     internal GridCell GridMax { get; set; }
 
     internal int GridLookup { get; set; }
+
+    // The last grid look-up made by this collider while moving: its cells, and whether they held no trigger at all.
+    internal bool LookupEmpty { get; set; }
+
+    internal int LookupVersion { get; set; } = -1;
+
+    internal GridCell LookupMin { get; set; }
+
+    internal GridCell LookupMax { get; set; }
 
     /// <summary>Takes part in contacts right now: registered, with a shape in a body, and not on its way out.</summary>
     internal bool TakesPart => World is not null && Shape is not null && !IsDestroyPending && !Node.IsDestroyPending;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
@@ -55,22 +56,26 @@ public sealed partial class PhysicsWorld
     /// <summary>Static colliders moved since the last step are put where their nodes are, for queries between steps.</summary>
     private void SyncStaticColliders()
     {
-        for (var i = 0; i < _colliders.Count; i++)
+        var statics = CollectionsMarshal.AsSpan(_statics);
+        for (var i = 0; i < statics.Length; i++)
         {
-            var c = _colliders[i];
-            if (!c.OwnsBody || c.Shape is null || c.Node.TransformVersion == c.SeenVersion || c.Node.LossyScale != c.SeenScale)
+            ref var entry = ref statics[i];
+            var node = entry.Node;
+            var version = node.TransformVersion;
+            var c = entry.Collider;
+            if (version == entry.SeenVersion || node.LossyScale != c.SeenScale)
             {
-                continue;
+                continue; // a rescaled one is rebuilt in the next step
             }
 
-            var node = c.Node;
-            c.SeenVersion = node.TransformVersion;
+            entry.SeenVersion = version;
             Place(c.Body!, node);
-            c.MovedStamp = _pass;
             if (c.InGrid)
             {
                 _staticTriggers.Move(c);
             }
+
+            StampStatic(c);
         }
     }
 }

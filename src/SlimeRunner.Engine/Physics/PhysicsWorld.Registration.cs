@@ -66,7 +66,6 @@ public sealed partial class PhysicsWorld
         var scale = node.LossyScale;
         c.SeenVersion = node.TransformVersion;
         c.SeenScale = scale;
-        c.MovedStamp = _pass;
         if (owner is not null && owner.Body is null)
         {
             return; // parked until its rigid body joins the world
@@ -102,13 +101,22 @@ public sealed partial class PhysicsWorld
         _shapeOwners[shape] = c;
         c.Shape = shape;
         c.Body = body;
-        if (owner is null && c.IsTrigger)
+        if (owner is null)
         {
-            _staticTriggers.Add(c);
-        }
+            c.KindIndex = _statics.Count;
+            _statics.Add(new StaticEntry(c, node));
+            if (c.IsTrigger)
+            {
+                _staticTriggers.Add(c);
+            }
 
-        if (owner is not null)
+            StampStatic(c);
+        }
+        else
         {
+            c.KindIndex = _attached.Count;
+            _attached.Add(c);
+            c.MovedStamp = _pass;
             owner.AttachedColliders.Add(c);
             ApplyMass(owner);
         }
@@ -126,6 +134,7 @@ public sealed partial class PhysicsWorld
         if (shape is not null)
         {
             _shapeOwners.Remove(shape);
+            RemoveKindEntry(c);
             if (c.OwnsBody)
             {
                 _world.Remove(c.Body!);
@@ -145,6 +154,32 @@ public sealed partial class PhysicsWorld
         c.Body = null;
         c.OwnsBody = false;
         c.Owner = null;
+    }
+
+    private void RemoveKindEntry(Collider c)
+    {
+        var i = c.KindIndex;
+        c.KindIndex = -1;
+        if (c.OwnsBody)
+        {
+            var last = _statics.Count - 1;
+            if (i >= 0 && i <= last && ReferenceEquals(_statics[i].Collider, c))
+            {
+                _statics[i] = _statics[last];
+                _statics[i].Collider.KindIndex = i;
+                _statics.RemoveAt(last);
+            }
+        }
+        else
+        {
+            var last = _attached.Count - 1;
+            if (i >= 0 && i <= last && ReferenceEquals(_attached[i], c))
+            {
+                _attached[i] = _attached[last];
+                _attached[i].KindIndex = i;
+                _attached.RemoveAt(last);
+            }
+        }
     }
 
     private static void RelativePose(Node frame, Node node, out Vector3 position, out Quaternion rotation)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.LinearMath;
 
 namespace SlimeRunner.Engine;
@@ -34,14 +35,22 @@ public sealed partial class PhysicsWorld
     /// <summary>Static colliders follow their nodes; colliders whose scale or place on their body changed are rebuilt.</summary>
     private void SyncColliders()
     {
-        for (var i = 0; i < _colliders.Count; i++)
+        var statics = CollectionsMarshal.AsSpan(_statics);
+        for (var i = 0; i < statics.Length; i++)
         {
-            var c = _colliders[i];
-            if (c.Shape is null)
+            ref var entry = ref statics[i];
+            var node = entry.Node;
+            var version = node.TransformVersion;
+            if (version != entry.SeenVersion)
             {
-                continue;
+                entry.SeenVersion = version;
+                FollowNode(entry.Collider, node);
             }
+        }
 
+        for (var i = 0; i < _attached.Count; i++)
+        {
+            var c = _attached[i];
             var node = c.Node;
             var version = node.TransformVersion;
             if (version == c.SeenVersion)
@@ -54,33 +63,40 @@ public sealed partial class PhysicsWorld
             {
                 c.ShapeDirty = true;
                 _shapesDirty = true;
-                continue;
             }
-
-            if (c.OwnsBody)
+            else if (!ReferenceEquals(c.Owner!.Node, node))
             {
-                if (node.Parent is not null && FindRigidBody(node) is not null)
-                {
-                    _attachmentsDirty = true;
-                    continue;
-                }
-
-                Place(c.Body!, node);
-                c.MovedStamp = _pass;
-                if (c.InGrid)
-                {
-                    _staticTriggers.Move(c);
-                }
-            }
-            else if (c.Owner is { } owner && !ReferenceEquals(owner.Node, node))
-            {
-                RelativePose(owner.Node, node, out var p, out var r);
+                RelativePose(c.Owner.Node, node, out var p, out var r);
                 if (Vector3.DistanceSquared(p, c.SeenRelativePosition) > 1e-10f || MathF.Abs(Quaternion.Dot(r, c.SeenRelativeRotation)) < 0.999999f)
                 {
                     c.ShapeDirty = true;
                     _shapesDirty = true;
                 }
             }
+        }
+    }
+
+    /// <summary>A static collider whose node moved: its body goes there (or its shape is rebuilt, or it joins a rigid body).</summary>
+    private void FollowNode(Collider c, Node node)
+    {
+        if (node.LossyScale != c.SeenScale)
+        {
+            c.ShapeDirty = true;
+            _shapesDirty = true;
+        }
+        else if (node.Parent is not null && FindRigidBody(node) is not null)
+        {
+            _attachmentsDirty = true;
+        }
+        else
+        {
+            Place(c.Body!, node);
+            if (c.InGrid)
+            {
+                _staticTriggers.Move(c);
+            }
+
+            StampStatic(c);
         }
     }
 
@@ -153,7 +169,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Dynamic bodies that moved (or whose node was shifted by a parent's write) put their pose on their node.</summary>
+    /// <summary>
+    /// Dynamic bodies put their pose on their node: those awake and moving, and those whose node was shifted by a
+    /// parent's write. A body that is awake but still (within 1e-5 units) leaves its node as it is, so it neither
+    /// costs a write nor counts as moved for trigger contacts.
+    /// </summary>
     private void WriteBack()
     {
         for (var i = 0; i < _bodies.Count; i++)
@@ -166,12 +186,35 @@ public sealed partial class PhysicsWorld
 
             var body = rb.Body!;
             var node = rb.Node;
-            if (body.IsActive || node.TransformVersion != rb.SeenVersion)
+            var shifted = node.TransformVersion != rb.SeenVersion;
+            if (!shifted && !body.IsActive)
             {
-                node.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
-                rb.SeenVersion = node.TransformVersion;
-                rb.MovedStamp = _pass;
+                continue;
             }
+
+            var position = body.Position.ToNumerics();
+            var rotation = body.Orientation.ToNumerics();
+            if (!shifted && IsStill(node, position, rotation))
+            {
+                continue;
+            }
+
+            node.SetPositionAndRotation(position, rotation);
+            rb.SeenVersion = node.TransformVersion;
+            rb.MovedStamp = _pass;
         }
+    }
+
+    private static bool IsStill(Node node, Vector3 position, Quaternion rotation)
+    {
+        const float still = 1e-5f;
+        var p = node.Position;
+        if (Vector3.DistanceSquared(p, position) > still * still)
+        {
+            return false;
+        }
+
+        var q = node.Rotation;
+        return MathF.Abs(q.X - rotation.X) + MathF.Abs(q.Y - rotation.Y) + MathF.Abs(q.Z - rotation.Z) + MathF.Abs(q.W - rotation.W) < 4f * still;
     }
 }

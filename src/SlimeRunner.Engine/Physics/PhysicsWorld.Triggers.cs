@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly StaticTriggerGrid _staticTriggers = new();
     private readonly List<Collider> _gridHits = [];
+    private readonly List<Collider> _movedStaticTriggers = [];
     private readonly List<ContactPair> _begun = [];
     private Dictionary<ulong, ContactPair> _overlapping = [];
     private Dictionary<ulong, ContactPair> _overlappingNext = [];
@@ -28,6 +29,17 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Trigger overlaps going on after the last step (for diagnostics).</summary>
     public int TriggerOverlapCount => _overlapping.Count;
+
+    /// <summary>Marks a static collider as moved (or made) in this pass; a static trigger will query the tree.</summary>
+    private void StampStatic(Collider c)
+    {
+        c.MovedStamp = _pass;
+        if (c.IsTrigger && !c.InMovedList)
+        {
+            c.InMovedList = true;
+            _movedStaticTriggers.Add(c);
+        }
+    }
 
     private bool Moved(Collider c) => c.MovedStamp == _pass || (c.Owner is { } owner && owner.MovedStamp == _pass);
 
@@ -50,24 +62,30 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _attached.Count; i++)
         {
-            var a = _colliders[i];
-            if (a.Shape is null)
-            {
-                continue;
-            }
-
-            if (QueriesTree(a))
+            var a = _attached[i];
+            if (a.IsTrigger)
             {
                 QueryTree(a, next);
             }
-            else if (a.Owner is not null && Moved(a))
+            else if (Moved(a))
             {
                 QueryStaticTriggers(a, next);
             }
         }
 
+        for (var i = 0; i < _movedStaticTriggers.Count; i++)
+        {
+            var a = _movedStaticTriggers[i];
+            a.InMovedList = false;
+            if (a.Shape is not null && a.OwnsBody && a.IsTrigger && a.MovedStamp == _pass)
+            {
+                QueryTree(a, next);
+            }
+        }
+
+        _movedStaticTriggers.Clear();
         _pass++;
         (_overlapping, _overlappingNext) = (next, _overlapping);
     }
@@ -107,7 +125,7 @@ public sealed partial class PhysicsWorld
     {
         _gridHits.Clear();
         var box = a.Shape!.WorldBoundingBox;
-        _staticTriggers.Query(in box, _gridHits);
+        _staticTriggers.Query(a, in box, _gridHits);
         for (var k = 0; k < _gridHits.Count; k++)
         {
             var b = _gridHits[k];
@@ -134,48 +152,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool Overlap(Collider a, Collider b)
-    {
-        var bodyA = a.Body!;
-        var bodyB = b.Body!;
-        var shapeA = a.Shape!;
-        var shapeB = b.Shape!;
-        // Spheres and boxes without offsets (most goods, bones and fragments) have exact tests cheaper than MPR.
-        if (shapeA is SphereShape sa)
-        {
-            if (shapeB is SphereShape sb)
-            {
-                var r = sa.Radius + sb.Radius;
-                return (bodyA.Position - bodyB.Position).LengthSquared() <= r * r;
-            }
-
-            if (shapeB is BoxShape bb)
-            {
-                return SphereTouchesBox(bodyA.Position, sa.Radius, bb, bodyB);
-            }
-        }
-        else if (shapeA is BoxShape ba && shapeB is SphereShape sb2)
-        {
-            return SphereTouchesBox(bodyB.Position, sb2.Radius, ba, bodyA);
-        }
-
-        var qa = bodyA.Orientation;
-        var qb = bodyB.Orientation;
-        var pa = bodyA.Position;
-        var pb = bodyB.Position;
-        return NarrowPhase.Overlap(shapeA, shapeB, qa, qb, pa, pb);
-    }
-
-    private static bool SphereTouchesBox(JVector center, float radius, BoxShape box, Jitter2.Dynamics.RigidBody boxBody)
-    {
-        var orientation = boxBody.Orientation;
-        var local = JVector.ConjugatedTransform(center - boxBody.Position, orientation);
-        var half = box.Size * 0.5f;
-        var dx = MathF.Max(MathF.Abs(local.X) - half.X, 0f);
-        var dy = MathF.Max(MathF.Abs(local.Y) - half.Y, 0f);
-        var dz = MathF.Max(MathF.Abs(local.Z) - half.Z, 0f);
-        return dx * dx + dy * dy + dz * dz <= radius * radius;
-    }
+    private static bool Overlap(Collider a, Collider b) => OverlapTests.Overlap(a.Shape!, a.Body!, b.Shape!, b.Body!);
 
     private static ulong PairKey(int a, int b) =>
         a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;

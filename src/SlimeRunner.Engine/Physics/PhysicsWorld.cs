@@ -13,6 +13,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 {
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
+    private readonly List<StaticEntry> _statics = [];
+    private readonly List<Collider> _attached = [];
     private readonly List<RigidBody> _bodies = [];
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
     private bool _attachmentsDirty;
@@ -68,6 +70,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     internal bool TryGetCollider(RigidBodyShape shape, out Collider collider) => _shapeOwners.TryGetValue(shape, out collider!);
 
+    /// <summary>A static collider and its node, scanned every step for moves by game code.</summary>
+    private struct StaticEntry(Collider collider, Node node)
+    {
+        public readonly Collider Collider = collider;
+        public readonly Node Node = node;
+        public int SeenVersion = node.TransformVersion;
+    }
+
     /// <summary>Frees the Jitter world. Components still registered are forgotten, not notified.</summary>
     public void Dispose()
     {
@@ -89,6 +99,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
 
         _colliders.Clear();
+        _statics.Clear();
+        _attached.Clear();
         _bodies.Clear();
         _joints.Clear();
         _ragdolls.Clear();

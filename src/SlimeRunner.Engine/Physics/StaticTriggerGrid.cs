@@ -21,6 +21,9 @@ internal sealed class StaticTriggerGrid
 
     public int Count { get; private set; }
 
+    /// <summary>Changes whenever a trigger is filed or removed, so cached empty look-ups know to look again.</summary>
+    public int Version { get; private set; }
+
     public void Add(Collider c)
     {
         var box = c.Shape!.WorldBoundingBox;
@@ -29,6 +32,7 @@ internal sealed class StaticTriggerGrid
         c.GridMax = max;
         c.InGrid = true;
         Count++;
+        Version++;
         if (CellCount(min, max) > MaxCellsPerTrigger)
         {
             c.GridOversized = true;
@@ -65,6 +69,7 @@ internal sealed class StaticTriggerGrid
 
         c.InGrid = false;
         Count--;
+        Version++;
         if (c.GridOversized)
         {
             _oversized.Remove(c);
@@ -100,16 +105,26 @@ internal sealed class StaticTriggerGrid
         Add(c);
     }
 
-    /// <summary>Adds every trigger whose bounds overlap <paramref name="box"/> to <paramref name="results"/>, each once.</summary>
-    public void Query(in JBoundingBox box, List<Collider> results)
+    /// <summary>
+    /// Adds every trigger whose bounds overlap <paramref name="box"/> (the bounds of <paramref name="seeker"/>) to
+    /// <paramref name="results"/>, each once. A seeker that found nothing keeps that answer while it stays in the
+    /// same cells and no trigger was filed, so bodies far from any goods cost next to nothing.
+    /// </summary>
+    public void Query(Collider seeker, in JBoundingBox box, List<Collider> results)
     {
         if (Count == 0)
         {
             return;
         }
 
-        var stamp = ++_lookup;
         Cells(box, out var min, out var max);
+        if (seeker.LookupEmpty && seeker.LookupVersion == Version && seeker.LookupMin == min && seeker.LookupMax == max)
+        {
+            return;
+        }
+
+        var found = results.Count;
+        var stamp = ++_lookup;
         if (CellCount(min, max) <= MaxCellsPerTrigger)
         {
             for (var x = min.X; x <= max.X; x++)
@@ -135,6 +150,35 @@ internal sealed class StaticTriggerGrid
         }
 
         Collect(_oversized, box, stamp, results);
+        // Only a look-up that met no trigger in its cells is remembered (a near miss in the same cells must be tested again).
+        seeker.LookupEmpty = results.Count == found && !AnyFiled(min, max);
+        seeker.LookupVersion = Version;
+        seeker.LookupMin = min;
+        seeker.LookupMax = max;
+    }
+
+    private bool AnyFiled(GridCell min, GridCell max)
+    {
+        if (_oversized.Count > 0 || CellCount(min, max) > MaxCellsPerTrigger)
+        {
+            return true;
+        }
+
+        for (var x = min.X; x <= max.X; x++)
+        {
+            for (var y = min.Y; y <= max.Y; y++)
+            {
+                for (var z = min.Z; z <= max.Z; z++)
+                {
+                    if (_cells.ContainsKey(Key(x, y, z)))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return false;
     }
 
     private static void Collect(List<Collider> list, in JBoundingBox box, int stamp, List<Collider> results)

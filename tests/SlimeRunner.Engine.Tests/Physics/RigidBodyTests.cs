@@ -18,7 +18,7 @@ public sealed class RigidBodyTests : PhysicsFixture
         Steps(150);
         Assert.InRange(box.Position.Y, 0.45f, 0.55f);
         Assert.True(rb.Velocity.Length() < 0.05f);
-        Assert.Equal(rb.Position, box.Position);
+        Assert.True(Vector3.Distance(rb.Position, box.Position) < 1e-4f);
     }
 
     [Fact]

@@ -13,6 +13,7 @@ internal sealed class Options
           --headless          run with no window and print a summary line
           --demo              show the drawing demo scene instead of the game
           --fps               show the frame rate in the corner (window only)
+          --physics-debug     draw colliders, triggers and joints over the scene (window only; F3 toggles)
           --press-key-at F:K  press key K (Space, A, Enter, ...) in frame F (window only; repeatable)
           --help              show this help
         """;
@@ -30,6 +31,9 @@ internal sealed class Options
 
     /// <summary>Draw the frame-rate counter.</summary>
     public bool ShowFps { get; private set; }
+
+    /// <summary>Start with the physics wireframes on.</summary>
+    public bool PhysicsDebug { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -57,6 +61,9 @@ internal sealed class Options
                     break;
                 case "--fps":
                     o.ShowFps = true;
+                    break;
+                case "--physics-debug":
+                    o.PhysicsDebug = true;
                     break;
                 case "--seed":
                     if (!TryValue(args, ref i, out var seed) || !ulong.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out var s))

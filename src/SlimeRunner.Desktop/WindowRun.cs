@@ -26,7 +26,7 @@ internal static class WindowRun
             {
                 ExceptionPolicy = ExceptionPolicy.LogAndContinue,
             };
-            using var renderer = new RaylibRenderer { ShowFps = options.ShowFps };
+            using var renderer = new RaylibRenderer { ShowFps = options.ShowFps, PhysicsDebug = options.PhysicsDebug };
             runtime.Renderer = renderer;
             runtime.InputSource = ScriptedKeys.Wrap(new RaylibInput(), options.KeyPresses);
             DesktopPlatform.Install(runtime, renderer);
@@ -43,6 +43,11 @@ internal static class WindowRun
             while (!Raylib.WindowShouldClose())
             {
                 frame++;
+                if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                {
+                    renderer.PhysicsDebug = !renderer.PhysicsDebug;
+                }
+
                 var last = options.Frames is { } max && frame >= max;
                 if (last && options.Screenshot is not null)
                 {

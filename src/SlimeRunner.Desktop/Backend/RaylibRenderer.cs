@@ -22,6 +22,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draws the frame-rate counter in the top-left corner (off by default).</summary>
     public bool ShowFps { get; set; }
 
+    /// <summary>Draws collider, trigger and joint wireframes over the scene (off by default; F3 in the window).</summary>
+    public bool PhysicsDebug { get; set; }
+
     /// <summary>False when the lit shader could not be built and meshes draw flat.</summary>
     public bool Lit => _scene.Lit;
 
@@ -29,6 +32,15 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Raylib.BeginDrawing();
         _scene.Draw(runtime.RenderWorld, runtime.ScreenSize);
+        if (PhysicsDebug)
+        {
+            Raylib.BeginMode3D(_scene.Camera);
+            Rlgl.DisableDepthTest(); // wireframes show through the meshes they sit in
+            PhysicsDebugDraw.Draw(runtime);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Raylib.EndMode3D();
+        }
     }
 
     public void FinishFrame(EngineRuntime runtime)

@@ -36,6 +36,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
+    /// <summary>The Raylib camera of the last scene drawn (for overlays drawn in the same 3D space).</summary>
+    public Camera3D Camera => _camera;
+
     /// <summary>Whether the lit shader compiled (false: flat default shading).</summary>
     public bool Lit => _shader.Valid;
 

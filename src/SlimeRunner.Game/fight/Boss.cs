@@ -28,6 +28,7 @@ public sealed class Boss : Component, IFight
     private bool _is_down;
     private Vector3 _enemy_walk_velocity;
     private ActiveRagdoll? _ragdoll;
+    private Action? _stand_up;
 
     /// <summary>The hurt handler; set by <see cref="PrepareFight"/>, cleared by <see cref="EndFight"/>.</summary>
     public event Action? GetHurtHandle;
@@ -54,6 +55,7 @@ public sealed class Boss : Component, IFight
 
     public void InitBoss()
     {
+        _stand_up = StandUp;
         _pelvis_rigi = SceneLookup.Child(Node, "Ragdoll/Body").GetComponent<RigidBody>();
         _body_bones = SceneLookup.Child(Node, "Body");
         _ragdoll = SceneLookup.Child(Node, "Ragdoll").GetComponent<ActiveRagdoll>();
@@ -165,7 +167,7 @@ public sealed class Boss : Component, IFight
     public void GetHurt(object[]? args)
     {
         SwitchLife(false);
-        _down_timer?.DoTimerDoSet(null, DownTime, StandUp, TimerEventMode.Fixed);
+        _down_timer?.DoTimerDoSet(null, DownTime, _stand_up, TimerEventMode.Fixed);
         GetHurtHandle?.Invoke();
     }
 

@@ -26,7 +26,7 @@ internal sealed class EngineLevel : IDisposable
         var walls = new Node("Walls", scene);
         for (var i = 0; i < Level.FragmentCount; i++)
         {
-            var f = new Node("Fragment", walls) { Position = Level.FragmentPosition(i) };
+            var f = new Node("Fragment", walls) { Position = Level.FragmentPosition(i), Layer = PhysicsLayers.BrickWall };
             f.AddComponent<BoxCollider>().Size = Level.FragmentSize;
             f.AddComponent<RigidBody>().Drag = 0.1f;
         }

@@ -45,6 +45,24 @@ for (var r = 0; r < Rounds; r++)
     bareBytes += GC.GetAllocatedBytesForCurrentThread() - before;
 }
 
+// Ray casts as the slime gun's sight makes them: 400 units against two layers, through the whole level.
+const int Rays = 20000;
+var rayMask = SlimeRunner.Engine.LayerMask.GetMask("BossBody", "BrickWall");
+var rayHits = 0;
+var rayBefore = GC.GetAllocatedBytesForCurrentThread();
+var rayStart = Stopwatch.GetTimestamp();
+for (var i = 0; i < Rays; i++)
+{
+    var origin = new System.Numerics.Vector3(0f, 1f + (i % 7) * 0.3f, -5f);
+    if (SlimeRunner.Engine.Physics.Raycast(origin, System.Numerics.Vector3.UnitZ, out _, 400f, rayMask))
+    {
+        rayHits++;
+    }
+}
+
+var rayUs = Stopwatch.GetElapsedTime(rayStart).TotalMilliseconds * 1000.0 / Rays;
+var rayBytes = (GC.GetAllocatedBytesForCurrentThread() - rayBefore) / (double)Rays;
+
 double Median(List<double> xs)
 {
     xs.Sort();
@@ -63,4 +81,5 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"engine physics step: mean {em:F4} ms, median {Median(engineMs):F4} ms, {engineBytes / steps:F1} bytes/step (whole frame)"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"bare Jitter2 step:   mean {bm:F4} ms, median {Median(bareMs):F4} ms, {bareBytes / steps:F1} bytes/step"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ray cast, 400 units, two layers: {rayUs:F2} us, {rayBytes:F1} bytes ({rayHits} hits)"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio (mean): {em / bm:F2}  (median): {Median(engineMs) / Median(bareMs):F2}"));

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     private int _rayMask;
     private bool _rayHitsTriggers;
 
+
     /// <summary>Ray casts hit trigger colliders too. Default true.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 

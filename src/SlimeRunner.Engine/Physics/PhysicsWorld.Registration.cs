@@ -262,7 +262,10 @@ public sealed partial class PhysicsWorld
         _bodies.Insert(at, rb);
         _bodyVersion++;
         _attachmentsDirty = true;
-        _ragdollsDirty = true;
+        if (_ragdolls.Count > 0 && node.GetComponentInParent<ActiveRagdoll>() is not null)
+        {
+            _ragdollsDirty = true;
+        }
     }
 
     internal void RemoveBody(RigidBody rb)
@@ -291,7 +294,10 @@ public sealed partial class PhysicsWorld
         rb.World = null;
         rb.Body = null;
         _attachmentsDirty = true;
-        _ragdollsDirty = true;
+        if (rb.Ragdoll is not null)
+        {
+            _ragdollsDirty = true;
+        }
     }
 
     private static int DepthOf(Node node)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SlimeRunner.Engine;
 
-namespace SlimeRunner.Game.Tests.Camera;
+namespace SlimeRunner.Game.Tests.Cameras;
 
 /// <summary>A camera node and a few target nodes in a bare scene; frames of the given length.</summary>
 public abstract class CameraFixture : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SlimeRunner.Engine;
 
-namespace SlimeRunner.Game.Tests.Camera;
+namespace SlimeRunner.Game.Tests.Cameras;
 
 public sealed class FighterFollowCameraTests : CameraFixture
 {

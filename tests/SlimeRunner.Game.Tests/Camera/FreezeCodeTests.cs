@@ -1,4 +1,4 @@
-namespace SlimeRunner.Game.Tests.Camera;
+namespace SlimeRunner.Game.Tests.Cameras;
 
 public sealed class FreezeCodeTests
 {

@@ -4,7 +4,7 @@ using SlimeRunner.Engine;
 namespace SlimeRunner.Game.Tests.Frame;
 
 /// <summary>Waiting, playing, the end panel and back, through the real buttons.</summary>
-public sealed class AttemptFlowTests : GameFixture
+public sealed class AttemptFlowTests() : GameFixture(clearRoad: true)
 {
     private Vector3 StartOf(int level) => GameRoads.GetChild(level - 1).Find("StartSection/StartPos")!.Position;
 

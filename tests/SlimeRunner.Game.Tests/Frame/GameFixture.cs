@@ -6,15 +6,20 @@ namespace SlimeRunner.Game.Tests.Frame;
 
 /// <summary>
 /// The real scene, loaded through <see cref="GameScene.Load"/> into a headless host and started. Frames are one physics
-/// step long unless a test asks otherwise, so a frame count is a step count.
+/// step long unless a test asks otherwise, so a frame count is a step count. With <c>clearRoad</c> the road goods are
+/// taken off the road, for runs that are about the road itself.
 /// </summary>
 public class GameFixture : IDisposable
 {
-    public GameFixture(float frameLength = GameClock.FixedStep, int width = 750, int height = 1334)
+    public GameFixture(float frameLength = GameClock.FixedStep, int width = 750, int height = 1334, bool clearRoad = false)
     {
         Host = new HeadlessHost(seed: 11, screenWidth: width, screenHeight: height, frameLength: frameLength);
         GameScene.Load(Host.Runtime);
         Host.Step();
+        if (clearRoad)
+        {
+            ClearRoad();
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -40,6 +45,18 @@ public class GameFixture : IDisposable
         Host.Step();
         Host.Release();
         Host.Step();
+    }
+
+    /// <summary>Hides the lines of road goods placed on the road (each family's "…SetRoot").</summary>
+    public void ClearRoad()
+    {
+        foreach (var node in Host.Find("The-Resources").Children)
+        {
+            if (node.Name.EndsWith("SetRoot", StringComparison.Ordinal))
+            {
+                node.SetActive(false);
+            }
+        }
     }
 
     /// <summary>Runs until the runner stops moving forward (end line or end of the path); false if it never does.</summary>

@@ -1,4 +1,4 @@
-namespace SlimeRunner.Game.Tests.Runner;
+namespace SlimeRunner.Game.Tests.Runners;
 
 /// <summary>The player's counter (1, 10, 0, 1): floor 0, top 10, levels 0 and 1.</summary>
 public sealed class ExpCounterTests

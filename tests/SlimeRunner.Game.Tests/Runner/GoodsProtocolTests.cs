@@ -1,7 +1,7 @@
 using System.Numerics;
 using SlimeRunner.Engine;
 
-namespace SlimeRunner.Game.Tests.Runner;
+namespace SlimeRunner.Game.Tests.Runners;
 
 // Road goods stand-ins: the protocol keys on the exact class name, so these carry the names it knows.
 internal abstract class RecordingGoods : Component, IRoadGoods
@@ -16,7 +16,7 @@ internal sealed class SomeRoadGoods : RecordingGoods;
 internal sealed class GreenBean : RecordingGoods;
 
 /// <summary>A runner with no body of its own: it prepares one argument array and one handler per "Slime" contact.</summary>
-internal sealed class BareRunner : SlimeRunner.Game.Runner
+internal sealed class BareRunner : Runner
 {
     public readonly List<string> Prepared = [];
     public int EndLineHits;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SlimeRunner.Engine;
 
-namespace SlimeRunner.Game.Tests.Runner;
+namespace SlimeRunner.Game.Tests.Runners;
 
 /// <summary>The move panels on a bare full-screen "MovePanel", steering a recording object.</summary>
 public sealed class MovePanelTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SlimeRunner.Engine;
 
-namespace SlimeRunner.Game.Tests.Runner;
+namespace SlimeRunner.Game.Tests.Runners;
 
 /// <summary>Path following on detached nodes: a path root with point children and a carrier.</summary>
 public sealed class MovePathTests

@@ -2,10 +2,10 @@ using System.Numerics;
 using SlimeRunner.Engine;
 using SlimeRunner.Game.Tests.Frame;
 
-namespace SlimeRunner.Game.Tests.Runner;
+namespace SlimeRunner.Game.Tests.Runners;
 
 /// <summary>The player's body, counter and fighter side, on the real player made by the real scene.</summary>
-public sealed class PlayerTests : GameFixture
+public sealed class PlayerTests() : GameFixture(clearRoad: true)
 {
     private ExpCounterOver Counter => Player.player_exp_counter!;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using SlimeRunner.Engine;
 using SlimeRunner.Game.Tests.Frame;
 
-namespace SlimeRunner.Game.Tests.Runner;
+namespace SlimeRunner.Game.Tests.Runners;
 
 /// <summary>The player on the real level 1 road, one physics step per frame.</summary>
-public sealed class RunnerPlayTests : GameFixture
+public sealed class RunnerPlayTests() : GameFixture(clearRoad: true)
 {
     private sealed class HeldKeys : ISteeringKeys
     {

@@ -9,7 +9,7 @@ namespace SlimeRunner.Desktop;
 /// A mesh uploaded to the GPU. Triangles are turned over on the way: the mirrored world would show their backs.
 /// Static uploads follow the engine mesh's version; dynamic ones (skinned meshes) get new positions every frame.
 /// </summary>
-internal sealed unsafe class GpuMesh
+internal sealed unsafe class GpuMesh : IDisposable
 {
     private RlMesh _mesh;
 
@@ -67,6 +67,8 @@ internal sealed unsafe class GpuMesh
         Raylib.UpdateMeshBuffer(_mesh, 0, v, n * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(_mesh, 2, nn, n * 3 * sizeof(float), 0);
     }
+
+    public void Dispose() => Unload();
 
     public void Unload()
     {

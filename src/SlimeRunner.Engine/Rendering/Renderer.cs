@@ -43,7 +43,10 @@ public abstract class Renderer : Component
         }
     }
 
-    /// <summary>Backend-owned per-renderer state (the skinned mesh's dynamic upload); engine code never reads it.</summary>
+    /// <summary>
+    /// Backend-owned per-renderer state (the skinned mesh's dynamic upload); engine code never reads it, and disposes
+    /// it when the renderer is destroyed if it is disposable.
+    /// </summary>
     public object? BackendHandle { get; set; }
 
     /// <summary>Joins the current runtime's draw lists; call the base when overriding.</summary>
@@ -51,6 +54,13 @@ public abstract class Renderer : Component
 
     /// <summary>Leaves the draw lists; call the base when overriding.</summary>
     protected override void OnDisable() => Runtime.RenderWorld.Remove(this);
+
+    /// <summary>Releases the backend's per-renderer state; call the base when overriding.</summary>
+    protected override void OnDestroy()
+    {
+        (BackendHandle as IDisposable)?.Dispose();
+        BackendHandle = null;
+    }
 
     /// <summary>Gives the copy its own materials; call the base when overriding.</summary>
     protected override void OnCopied(Component original, CopyMap map)

@@ -5,12 +5,15 @@ namespace SlimeRunner.Engine;
 /// <summary>Game code's view of the current runtime's physics world.</summary>
 public static class Physics
 {
+    /// <summary>Every layer but "Ignore Raycast" (layer 2): the mask ray casts use when given none.</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
+
     /// <summary>
     /// Casts a ray against the colliders on the layers of <paramref name="layerMask"/> (see <see cref="LayerMask"/>)
     /// and gives the nearest hit within <paramref name="maxDistance"/> world units. False when nothing is hit,
     /// when the direction is zero, or when the runtime has no physics world.
     /// </summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1)
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         if (PhysicsWorld.Current is { } world)
         {
@@ -22,7 +25,7 @@ public static class Physics
     }
 
     /// <summary>True when a ray hits anything on the layers of <paramref name="layerMask"/> within <paramref name="maxDistance"/>.</summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);
 
     /// <summary>Gravity of the current runtime's world, in units per second squared.</summary>

@@ -60,8 +60,51 @@ public sealed class RaycastTests : PhysicsFixture
     }
 
     [Fact]
+    public void Centre_rotation_and_scale_place_the_shape()
+    {
+        // A 4 x 1 x 1 box centred 1 unit along its x, turned so its x runs along world +z, on a node scaled by 2.
+        var parent = new Node("Holder", Scene) { Position = new Vector3(20f, 0f, 0f), LocalScale = new Vector3(2f) };
+        var node = new Node("Beam", parent) { LocalRotation = Euler.ToQuaternion(0f, -90f, 0f) };
+        var box = node.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 1f, 1f);
+        box.Center = new Vector3(1f, 0f, 0f);
+        Body(node, kinematic: true);
+        Steps(1);
+
+        // Along world z the box spans (1 ± 2) × 2 = −2 … 6; across it spans ±1.
+        Assert.Equal(Vector3.UnitZ, Vector3.Normalize(node.TransformDirection(Vector3.UnitX)), new ApproxVector());
+        Assert.True(Engine.Physics.Raycast(new Vector3(20f, 0f, -10f), Vector3.UnitZ, out var front, 400f, -1));
+        Assert.Equal(8f, front.Distance, 2);
+        Assert.True(Engine.Physics.Raycast(new Vector3(20f, 0f, 10f), -Vector3.UnitZ, out var back, 400f, -1));
+        Assert.Equal(4f, back.Distance, 2);
+        Assert.True(Engine.Physics.Raycast(new Vector3(30f, 0f, 5f), -Vector3.UnitX, out var side, 400f, -1));
+        Assert.Equal(9f, side.Distance, 2);
+        Assert.False(Engine.Physics.Raycast(new Vector3(30f, 0f, 6.5f), -Vector3.UnitX, 400f, -1));
+
+        box.GetWorldBounds(out var min, out var max);
+        Assert.Equal(new Vector3(19f, -1f, -2f), min, new ApproxVector());
+        Assert.Equal(new Vector3(21f, 1f, 6f), max, new ApproxVector());
+    }
+
+    [Fact]
+    public void The_default_mask_skips_the_ignore_raycast_layer()
+    {
+        var hidden = Box("Hidden", new Vector3(0f, 10f, 0f));
+        hidden.Layer = Layers.NameToLayer("Ignore Raycast");
+        Assert.False(Engine.Physics.Raycast(new Vector3(0f, 10f, -5f), Vector3.UnitZ, out _));
+        Assert.True(Engine.Physics.Raycast(new Vector3(0f, 10f, -5f), Vector3.UnitZ, out _, 400f, -1));
+    }
+
+    [Fact]
     public void A_zero_direction_hits_nothing()
     {
         Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _, 400f, -1));
     }
+}
+
+internal sealed class ApproxVector : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
+
+    public int GetHashCode(Vector3 v) => 0;
 }

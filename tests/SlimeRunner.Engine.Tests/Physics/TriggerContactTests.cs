@@ -11,6 +11,7 @@ public sealed class TriggerContactTests : PhysicsFixture
         KinematicBoxIntoStaticSphereTrigger,
         DynamicSphereThroughStaticTrigger,
         DynamicSphereIntoKinematicTrigger,
+        DynamicSphereSleepsInsideStaticTrigger,
         TwoStaticColliders,
         DisabledColliderUntilEnabled,
         ReEnabledWhileInside,
@@ -24,6 +25,7 @@ public sealed class TriggerContactTests : PhysicsFixture
     [InlineData(Case.KinematicBoxIntoStaticSphereTrigger, 1, 1)]
     [InlineData(Case.DynamicSphereThroughStaticTrigger, 1, 1)]
     [InlineData(Case.DynamicSphereIntoKinematicTrigger, 1, 1)]
+    [InlineData(Case.DynamicSphereSleepsInsideStaticTrigger, 1, 1)]
     [InlineData(Case.TwoStaticColliders, 0, 0)]
     [InlineData(Case.DisabledColliderUntilEnabled, 1, 1)]
     [InlineData(Case.ReEnabledWhileInside, 2, 2)]
@@ -79,6 +81,19 @@ public sealed class TriggerContactTests : PhysicsFixture
                 Log(catcher);
                 Steps(150); // rests inside the kinematic trigger: one beginning, no repeats
                 return (ball, catcher);
+            }
+
+            case Case.DynamicSphereSleepsInsideStaticTrigger:
+            {
+                var zone = Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
+                Ground();
+                var ball = Sphere("Ball", new Vector3(0f, 3f, 0f), 0.25f);
+                var rb = Body(ball);
+                Log(ball);
+                Log(zone);
+                Steps(300); // lands inside the zone and falls asleep there: no false exit, no second beginning
+                Assert.True(rb.IsSleeping);
+                return (ball, zone);
             }
 
             case Case.TwoStaticColliders:

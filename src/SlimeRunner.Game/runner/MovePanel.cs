@@ -75,10 +75,15 @@ public abstract class MovePanel : Component
         InitFitRatio();
     }
 
+    /// <summary>
+    /// The drag starts where the finger lands. The sample is taken too: otherwise the first pull of the drag origin
+    /// after the press would go toward wherever the pointer was last sampled and steer a finger that has not moved.
+    /// </summary>
     protected override void OnPointerDown()
     {
         _is_hold = true;
         _rocker_base_vec = PointerVec();
+        _mouse_vec = _rocker_base_vec;
     }
 
     protected override void OnPointerUp()

@@ -86,6 +86,20 @@ public sealed class RunnerPlayTests() : GameFixture(clearRoad: true)
     }
 
     [Fact]
+    public void Pressing_without_moving_steers_nothing()
+    {
+        Start();
+        Swipe(40f, 3);
+        var x = Player.Node.LocalPosition.X;
+
+        // A new press far from where the last drag ended, held still.
+        Host.Press(100f, 900f);
+        Host.RunFrames(20);
+
+        Assert.Equal(x, Player.Node.LocalPosition.X);
+    }
+
+    [Fact]
     public void A_steady_finger_steers_nothing()
     {
         Start();

@@ -62,28 +62,28 @@ public sealed class Camera : Component
     /// </summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        var node = Node;
-        var size = ScreenSize;
-        var tan = MathF.Tan(FieldOfView * (MathF.PI / 360f));
-        var ndcX = size.X > 0f ? screen.X / size.X * 2f - 1f : 0f;
-        var ndcY = size.Y > 0f ? screen.Y / size.Y * 2f - 1f : 0f;
-        var local = new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f);
-        var rotation = node.Rotation;
+        var local = LocalViewDirection(screen);
+        var rotation = Node.Rotation;
         var direction = Vector3.Normalize(Vector3.Transform(local, rotation));
-        var origin = node.Position + Vector3.Transform(local * NearClip, rotation);
+        var origin = Node.Position + Vector3.Transform(local * NearClip, rotation);
         return new Ray(origin, direction);
     }
 
     /// <summary>The world point at <paramref name="screen"/> (pixels, y up) and distance z in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var node = Node;
+        var local = LocalViewDirection(new Vector2(screen.X, screen.Y)) * screen.Z;
+        return Node.Position + Vector3.Transform(local, Node.Rotation);
+    }
+
+    /// <summary>The camera-space direction through a screen point, scaled to reach one unit forward.</summary>
+    private Vector3 LocalViewDirection(Vector2 screen)
+    {
         var size = ScreenSize;
         var tan = MathF.Tan(FieldOfView * (MathF.PI / 360f));
         var ndcX = size.X > 0f ? screen.X / size.X * 2f - 1f : 0f;
         var ndcY = size.Y > 0f ? screen.Y / size.Y * 2f - 1f : 0f;
-        var local = new Vector3(ndcX * tan * Aspect * screen.Z, ndcY * tan * screen.Z, screen.Z);
-        return node.Position + Vector3.Transform(local, node.Rotation);
+        return new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f);
     }
 
     protected override void OnEnable() => Runtime.RenderWorld.Add(this);

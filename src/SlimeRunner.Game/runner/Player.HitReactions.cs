@@ -17,6 +17,9 @@ public sealed partial class Player
     private static readonly int WaveHash = Animator.StringToHash("wave");
     private static readonly Action ShowFailurePanel = static () => PanelController.instance!.ShowEnd(false);
 
+    /// <summary>The arguments prepared for the contact in progress (for tests; none outside a contact).</summary>
+    internal object[]? goods_react_args => _goods_react_args;
+
     public override void HitRoadGoodsPrepare(Node goods, string react_goods_name)
     {
         Haptics.LightImpact();

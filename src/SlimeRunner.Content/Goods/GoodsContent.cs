@@ -1,0 +1,42 @@
+using SlimeRunner.Engine;
+using SlimeRunner.Game;
+
+namespace SlimeRunner.Content;
+
+/// <summary>
+/// The five road goods managers and their designer values. Roads run from about 83 to 166 units of path; each pool is
+/// sized for the longest road, and a placement that still runs out of lines stops there. Path distance 0 lies 1.5
+/// ahead of the runner's start, so the first lines of a road stand just ahead of it.
+/// </summary>
+internal static class GoodsContent
+{
+    public static void AddManagers(Node single)
+    {
+        // Walls and bombs: one line every 18 units, two goods a line (a wall, a bomb).
+        Add<BarrierManager>(single, "Barrier", max_blocks: 10, interval: 18f, lines: 1, points: 2, BarrierTemplates.Modules());
+
+        // Beans: a map every 14 units; lines and points come from the bean maps.
+        Add<BeanManager>(single, "Bean", max_blocks: 12, interval: 14f, lines: 1, points: 1, [BeanTemplates.Green(), BeanTemplates.Red()]);
+
+        // Nothing of its own to place.
+        Add<OtherGoodsManager>(single, "OtherGoods", max_blocks: 0, interval: 40f, lines: 1, points: 1, []);
+
+        // Wild slimes: a map every 13 units, so even the first road offers a dozen or more.
+        Add<SlimeManager>(single, "Slime", max_blocks: 13, interval: 13f, lines: 1, points: 1, [SlimeTemplate.Build()]);
+
+        // Traps: one every 16 units, cycling gate, side pipe, saw, side pipe, spine field, spiked ball.
+        Add<TrapManager>(single, "Trap", max_blocks: 11, interval: 16f, lines: 1, points: 1, TrapTemplates.Modules());
+    }
+
+    private static void Add<T>(Node single, string type, int max_blocks, float interval, int lines, int points, Node[] modules)
+        where T : RoadGoodsManager<T>, new()
+    {
+        var manager = single.AddComponent<T>();
+        manager.road_goods_type = type;
+        manager.max_blocks_count = max_blocks;
+        manager.blocks_interval = interval;
+        manager.block_lines_count = lines;
+        manager.points_count = points;
+        manager.road_goods_modules = modules;
+    }
+}

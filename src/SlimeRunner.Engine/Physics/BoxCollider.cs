@@ -13,28 +13,14 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center != value)
-            {
-                _center = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShapeValue(ref _center, value);
     }
 
     /// <summary>Edge lengths in the node's local space. Default (1, 1, 1); edges below 0.001 world units are widened to that.</summary>
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            if (_size != value)
-            {
-                _size = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShapeValue(ref _size, value);
     }
 
     /// <summary>The box in world space, from the node's current placement.</summary>

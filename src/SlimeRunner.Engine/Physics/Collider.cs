@@ -18,14 +18,7 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger != value)
-            {
-                _isTrigger = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShapeValue(ref _isTrigger, value);
     }
 
     /// <summary>The rigid body this collider moves with (on its node or the nearest ancestor), or null for a static collider.</summary>
@@ -55,6 +48,17 @@ public abstract class Collider : Component
     /// <paramref name="relativeRotation"/> place this collider's node in that frame; <paramref name="scale"/> is its lossy scale.
     /// </summary>
     internal virtual RigidBodyShape? BuildShape(Vector3 relativePosition, Quaternion relativeRotation, Vector3 scale) => null;
+
+    /// <summary>Sets a shape setting; a change rebuilds the shape before the next physics step.</summary>
+    private protected void SetShapeValue<T>(ref T field, T value)
+        where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            MarkShapeDirty();
+        }
+    }
 
     /// <summary>Marks the shape for rebuilding before the next physics step (size, centre or trigger flag changed).</summary>
     private protected void MarkShapeDirty()

@@ -180,9 +180,17 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < bodies.Count && i < targets.Count; i++)
             {
                 var target = targets[i];
-                if (target is not null && target.Exists)
+                if (target is null || !target.Exists)
                 {
-                    bodies[i].Node.SetPositionAndRotation(target.Position, target.Rotation);
+                    continue;
+                }
+
+                var node = bodies[i].Node;
+                var position = target.Position;
+                var rotation = target.Rotation;
+                if (node.Position != position || node.Rotation != rotation)
+                {
+                    node.SetPositionAndRotation(position, rotation);
                 }
             }
         }

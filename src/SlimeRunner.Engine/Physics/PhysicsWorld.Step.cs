@@ -134,11 +134,25 @@ public sealed partial class PhysicsWorld
             }
 
             rb.SeenVersion = version;
-            rb.MovedStamp = _pass;
             var target = node.Position;
             var targetRotation = node.Rotation;
             var delta = target - body.Position.ToNumerics();
             var spin = JitterMath.AngularVelocity(body.Orientation.ToNumerics(), targetRotation, dt, out var angle);
+            if (delta.LengthSquared() < 1e-14f && angle < 1e-7f)
+            {
+                // Set to where it already is.
+                if (rb.KinematicMoving)
+                {
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                    rb.KinematicMoving = false;
+                }
+
+                rb.TeleportNext = false;
+                continue;
+            }
+
+            rb.MovedStamp = _pass;
             if (rb.TeleportNext || delta.LengthSquared() > RigidBody.KinematicTeleportDistance * RigidBody.KinematicTeleportDistance || angle > KinematicTeleportAngle)
             {
                 body.Position = target.ToJ();

@@ -1,0 +1,424 @@
+using System.Numerics;
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Game;
+
+/// <summary>
+/// The demo player: plays through the same pointer a person uses. It taps the start, next and retry buttons, steers
+/// toward wild slimes and away from traps, pipes, spines and bombs by dragging, and in the fight aims the gun at the
+/// boss by dragging and fires by releasing. Install it as the runtime's input source after the scene is loaded.
+/// With <see cref="steer"/> off it never steers (the fairness check: such a run should lose sometimes).
+/// </summary>
+public sealed class AutoPilot : IInputSource
+{
+    private const float LookAhead = 8f;
+    private const float LaneStep = 0.1f;
+    private const float LaneLimit = 1.6f;
+    private const int TapFrames = 3;
+
+    private readonly List<RoadGoods> _goods = [];
+    private readonly List<Collider> _colliders = [];
+    private Vector2 _pointer;
+    private bool _held;
+    private bool _pressNext;
+    private bool _releaseNext;
+    private int _waitFrames;
+    private int _aimFrames;
+    private Phase _phase = Phase.Idle;
+
+    /// <summary>Steer on the road; off for a bot that only presses buttons and fires.</summary>
+    public bool steer = true;
+
+    /// <summary>The sideways place on the road the pilot is heading for (runner local x).</summary>
+    public float target_lane { get; private set; }
+
+    private enum Phase
+    {
+        Idle,
+        Tapping,
+        Steering,
+        Aiming,
+    }
+
+    public void Poll(ref InputFrame frame)
+    {
+        var screen = GameInput.ScreenSize;
+        Think(screen);
+        frame.PointerPosition = _pointer;
+        frame.PointerPressed = _pressNext;
+        frame.PointerReleased = _releaseNext;
+        frame.PointerHeld = _held;
+        frame.Scroll = 0f;
+        _pressNext = false;
+        _releaseNext = false;
+    }
+
+    private void Think(Vector2 screen)
+    {
+        if (_waitFrames > 0)
+        {
+            _waitFrames--;
+            if (_phase == Phase.Tapping && _waitFrames == 0)
+            {
+                Release();
+                _phase = Phase.Idle;
+                _waitFrames = TapFrames;
+            }
+
+            return;
+        }
+
+        var panels = PanelController.instance;
+        var player = PlayerManager.main_runner;
+        if (panels == null || player == null)
+        {
+            return;
+        }
+
+        if (panels.wait_panel.ActiveInHierarchy)
+        {
+            Tap(panels.start_button.Node, screen);
+            return;
+        }
+
+        if (panels.end_panel.ActiveInHierarchy)
+        {
+            var button = panels.win_end.ActiveInHierarchy ? panels.next_button : panels.resume_button;
+            // Give the panel a moment on screen, as a person would.
+            _waitFrames = 20;
+            Tap(button.Node, screen);
+            return;
+        }
+
+        var gun = player.slime_gun;
+        if (gun != null && gun.allow_draw_sight && Value.press_move_panel != null && Value.press_move_panel.Enabled)
+        {
+            Aim(gun, screen);
+            return;
+        }
+
+        if (player.AllowMove)
+        {
+            Steer(player, screen);
+            return;
+        }
+
+        if (_held)
+        {
+            Release();
+        }
+
+        _phase = Phase.Idle;
+    }
+
+    private void Tap(Node button, Vector2 screen)
+    {
+        if (_held)
+        {
+            Release();
+            _waitFrames = 1;
+            return;
+        }
+
+        var rect = button.GetComponent<UiRect>();
+        if (rect == null)
+        {
+            return;
+        }
+
+        var r = rect.ScreenRect;
+        Press(new Vector2(r.X + r.Width / 2f, screen.Y - (r.Y + r.Height / 2f)));
+        _phase = Phase.Tapping;
+        _waitFrames = TapFrames;
+    }
+
+    private void Steer(Player player, Vector2 screen)
+    {
+        if (!steer)
+        {
+            return;
+        }
+
+        var carrier = player.move_carrier;
+        if (carrier == null)
+        {
+            return;
+        }
+
+        var current = player.Node.LocalPosition.X;
+        target_lane = ChooseLane(player, carrier, current);
+        var error = target_lane - current;
+        if (MathF.Abs(error) < 0.05f)
+        {
+            if (_held)
+            {
+                Release();
+            }
+
+            return;
+        }
+
+        // Lateral move per physics step is drag length × 0.005 (reference pixels); the drag origin keeps 15 % of
+        // its distance each frame, so a steady pointer speed v gives a drag of about v / 0.85.
+        var perStep = Math.Clamp(error * 0.6f, -0.22f, 0.22f);
+        var referencePixels = perStep / 0.005f * 0.85f;
+        var fit = Value.auto_move_panel != null && Value.auto_move_panel.fit_x_ratio > 0f ? Value.auto_move_panel.fit_x_ratio : 1f;
+        var dx = referencePixels / fit;
+
+        if (!_held || _pointer.X + dx < screen.X * 0.05f || _pointer.X + dx > screen.X * 0.95f)
+        {
+            // Start a fresh drag from the side that leaves room to move.
+            if (_held)
+            {
+                Release();
+                return;
+            }
+
+            Press(new Vector2(dx > 0 ? screen.X * 0.2f : screen.X * 0.8f, screen.Y * 0.3f));
+            _phase = Phase.Steering;
+            return;
+        }
+
+        _pointer.X += dx;
+    }
+
+    private float ChooseLane(Player player, Node carrier, float current)
+    {
+        if (_goods.Count == 0)
+        {
+            FindGoods(player.Node.Scene);
+        }
+
+        var halfWidth = RunnerHalfWidth(player);
+        var best = current;
+        var bestCost = float.MaxValue;
+        for (var x = -LaneLimit; x <= LaneLimit + 1e-3f; x += LaneStep)
+        {
+            var cost = 0.4f * MathF.Abs(x - current);
+            foreach (var goods in _goods)
+            {
+                if (!goods.Node.ActiveInHierarchy || goods.is_trigger)
+                {
+                    continue;
+                }
+
+                cost += GoodsCost(goods, carrier, x, current, halfWidth);
+            }
+
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = x;
+            }
+        }
+
+        return best;
+    }
+
+    private float GoodsCost(RoadGoods goods, Node carrier, float x, float current, float halfWidth)
+    {
+        var hazard = goods is Trap or Pipe or GroundSpineGroup or Bomb;
+        var wanted = goods is Slime;
+        if (!hazard && !wanted)
+        {
+            return 0f;
+        }
+
+        var local = carrier.InverseTransformPoint(goods.Node.Position);
+        if (local.Z < -0.5f || local.Z > LookAhead)
+        {
+            return 0f;
+        }
+
+        var nearness = 1f / (1f + MathF.Max(0f, local.Z));
+        if (wanted)
+        {
+            var d = MathF.Abs(x - local.X);
+            return d < 0.9f ? -12f * nearness * (1f - d / 0.9f) : 0f;
+        }
+
+        var cost = 0f;
+        goods.Node.GetComponentsInChildren(_colliders);
+        foreach (var c in _colliders)
+        {
+            if (!c.Enabled || !c.Node.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var (min, max) = LocalSpan(c, carrier);
+            if (max.Z < -0.5f || min.Z > LookAhead)
+            {
+                continue;
+            }
+
+            if (x + halfWidth + 0.15f > min.X && x - halfWidth - 0.15f < max.X)
+            {
+                cost += 100f / (1f + MathF.Max(0f, min.Z));
+            }
+
+            // Close by, the way over to a lane matters as much as the lane: don't cut across a hazard alongside.
+            if (min.Z < 2.5f && MathF.Max(x, current) + halfWidth + 0.15f > min.X && MathF.Min(x, current) - halfWidth - 0.15f < max.X)
+            {
+                cost += 60f;
+            }
+        }
+
+        return cost;
+    }
+
+    /// <summary>The collider's extent along the carrier's sideways (x) and forward (z) axes.</summary>
+    internal static (Vector3 Min, Vector3 Max) LocalSpan(Collider c, Node carrier)
+    {
+        Vector3 center;
+        Vector3 half;
+        switch (c)
+        {
+            case BoxCollider box:
+                center = box.Center;
+                half = box.Size / 2f;
+                break;
+            case SphereCollider sphere:
+                center = sphere.Center;
+                half = new Vector3(sphere.Radius);
+                break;
+            default:
+                return (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        }
+
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var p = carrier.InverseTransformPoint(c.Node.TransformPoint(corner));
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return (min, max);
+    }
+
+    private float RunnerHalfWidth(Player player)
+    {
+        var box = player.Node.GetComponent<BoxCollider>();
+        return box == null ? 0.5f : box.Size.X * player.Node.LossyScale.X / 2f;
+    }
+
+    private void FindGoods(Scene? scene)
+    {
+        _goods.Clear();
+        scene?.ForEachNode(n =>
+        {
+            var g = n.GetComponent<RoadGoods>();
+            if (g != null)
+            {
+                _goods.Add(g);
+            }
+        });
+    }
+
+    private void Aim(SlimeGun gun, Vector2 screen)
+    {
+        var camera = Camera.Main;
+        var boss = FindBossTarget();
+        if (camera == null || boss is null)
+        {
+            return;
+        }
+
+        var target = camera.WorldToScreenPoint(boss.Value);
+        var sight = camera.WorldToScreenPoint(gun.hit_pos);
+        var error = new Vector2(target.X - sight.X, target.Y - sight.Y);
+
+        if (!_held)
+        {
+            if (gun.allow_bullet_count <= 0)
+            {
+                return;
+            }
+
+            Press(new Vector2(screen.X * 0.5f, screen.Y * 0.35f));
+            _phase = Phase.Aiming;
+            _aimFrames = 0;
+            return;
+        }
+
+        _aimFrames++;
+        var onBoss = Vector3.Distance(gun.hit_pos, boss.Value) < 1.5f;
+        if ((onBoss && error.Length() < screen.X * 0.04f) || _aimFrames > 150)
+        {
+            // Let go: the release fires one bullet toward the sight.
+            Release();
+            _waitFrames = 12;
+            return;
+        }
+
+        var step = error * 0.12f;
+        var max = screen.X * 0.04f;
+        if (step.Length() > max)
+        {
+            step = Vector2.Normalize(step) * max;
+        }
+
+        _pointer += step;
+        _pointer = Vector2.Clamp(_pointer, new Vector2(2f, 2f), screen - new Vector2(2f, 2f));
+    }
+
+    /// <summary>The middle of the boss's biggest body collider: the torso, where a shot is hardest to miss.</summary>
+    private Vector3? FindBossTarget()
+    {
+        var bossNode = Value.project_main?.Find("FightStage/Boss");
+        var boss = bossNode?.GetComponent<Boss>();
+        if (boss == null)
+        {
+            return null;
+        }
+
+        var bodyLayer = Layers.NameToLayer("BossBody");
+        bossNode!.GetComponentsInChildren(_colliders);
+        Collider? best = null;
+        var bestVolume = 0f;
+        foreach (var c in _colliders)
+        {
+            if (c.Node.Layer != bodyLayer || !c.Enabled || !c.Node.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var volume = c switch
+            {
+                BoxCollider b => MathF.Abs(b.Size.X * b.Size.Y * b.Size.Z),
+                SphereCollider sp => sp.Radius * sp.Radius * sp.Radius * 4f,
+                _ => 0f,
+            };
+            var scale = c.Node.LossyScale;
+            volume *= MathF.Abs(scale.X * scale.Y * scale.Z);
+            if (volume > bestVolume)
+            {
+                bestVolume = volume;
+                best = c;
+            }
+        }
+
+        return best switch
+        {
+            BoxCollider b => b.Node.TransformPoint(b.Center),
+            SphereCollider sp => sp.Node.TransformPoint(sp.Center),
+            _ => bossNode.Position + new Vector3(0f, 1.5f, 0f),
+        };
+    }
+
+    private void Press(Vector2 at)
+    {
+        _pointer = at;
+        _held = true;
+        _pressNext = true;
+    }
+
+    private void Release()
+    {
+        _held = false;
+        _releaseNext = true;
+    }
+}

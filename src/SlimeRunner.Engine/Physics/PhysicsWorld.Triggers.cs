@@ -24,9 +24,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Counts trigger passes; colliders and bodies stamp the pass in which they moved.</summary>
     private int _pass;
 
-    /// <summary>Trigger overlaps that began in the last step and wait for <see cref="DeliverContacts"/>.</summary>
-    internal int PendingContactCount => _begun.Count;
-
     /// <summary>Trigger overlaps going on after the last step (for diagnostics).</summary>
     public int TriggerOverlapCount => _overlapping.Count;
 

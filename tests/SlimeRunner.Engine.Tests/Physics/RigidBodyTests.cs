@@ -100,6 +100,28 @@ public sealed class RigidBodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_kinematic_body_that_jumps_is_teleported_and_flings_nothing()
+    {
+        Ground();
+        var crate = Box("Crate", new Vector3(0f, 0.5f, 1.2f));
+        var rb = Body(crate);
+        var runner = Box("Runner", new Vector3(0f, 0.5f, 0f));
+        Body(runner, kinematic: true, gravity: false);
+        for (var i = 0; i < 20; i++)
+        {
+            runner.Position += new Vector3(0f, 0f, 0.06f); // pushing the crate along
+            Steps(1);
+        }
+
+        // A reset puts it far ahead in one go, straight through the crate it was touching.
+        runner.Position += new Vector3(0f, 0f, 10f);
+        Steps(5);
+
+        Assert.True(rb.Velocity.Length() < 5f, $"crate flung at {rb.Velocity.Length()} units/s");
+        Assert.True(Vector3.Distance(runner.GetComponent<RigidBody>()!.Position, runner.Position) < 1e-4f);
+    }
+
+    [Fact]
     public void Turning_kinematic_on_stops_the_body_and_off_hands_it_back_awake()
     {
         var ball = Sphere("Ball", new Vector3(0f, 10f, 0f));

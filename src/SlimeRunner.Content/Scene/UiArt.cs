@@ -24,6 +24,32 @@ internal static class UiArt
     /// <summary>A white disc; tint it with the image colour.</summary>
     public static Sprite Disc(int size, string name) => RoundedRect(size, size, size / 2f, name);
 
+    /// <summary>A white five-pointed star with soft edges; tint it with the image colour.</summary>
+    public static Sprite Star(int size, string name)
+    {
+        var texture = new Texture(size, size, name: name);
+        var c = size / 2f;
+        var outer = size * 0.48f;
+        var inner = outer * 0.48f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                // Rows run from the top, so the star's point is up at small y.
+                var dx = x + 0.5f - c;
+                var dy = c - (y + 0.5f);
+                var a = MathF.Atan2(dx, dy);
+                var sector = MathF.Tau / 5f;
+                var t = MathF.Abs(((a % sector) + sector) % sector - sector / 2f) / (sector / 2f);
+                var edge = inner + (outer - inner) * t;
+                var d = MathF.Sqrt(dx * dx + dy * dy) - edge;
+                texture.SetPixel(x, y, 255, 255, 255, Coverage(d));
+            }
+        }
+
+        return new Sprite(texture, null, name);
+    }
+
     /// <summary>Signed distance to a rounded rectangle's edge, negative inside.</summary>
     internal static float RoundedRectDistance(float x, float y, float width, float height, float radius)
     {

@@ -85,18 +85,31 @@ internal static class UiContent
 
         var win = Rect(panel, "WinEnd", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         win.GetComponent<UiRect>()!.Stretch();
-        Banner(win, "LEVEL CLEAR!", Color.FromHex(0xFFD23F));
+        var winCard = Banner(win, "LEVEL CLEAR!", Color.FromHex(0xFFD23F));
+        for (var i = 0; i < 3; i++)
+        {
+            var star = Rect(winCard, "Star" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(-130f + 130f * i, i == 1 ? 10f : -10f), new Vector2(110f, 110f));
+            Image(star, UiArt.Star(96, "Star"), Palette.Gold);
+        }
+
+        var winText = Rect(winCard, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(560f, 60f));
+        Text(winText, "The boss is beaten!", 40f, Palette.Ink, bold: true);
         Button(win, "NextButton", "NEXT", new Vector2(0f, 360f), Palette.ButtonGreen);
 
         var fail = Rect(panel, "FailEnd", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         fail.GetComponent<UiRect>()!.Stretch();
-        Banner(fail, "OOPS!", Color.FromHex(0xFF6F91));
+        var failCard = Banner(fail, "OOPS!", Color.FromHex(0xFF6F91));
+        var sad = Rect(failCard, "Slime", new Vector2(0.5f, 0.5f), new Vector2(0f, 5f), new Vector2(120f, 120f));
+        Image(sad, FormPictures.All[0], Palette.White).preserve_aspect = true;
+        var failText = Rect(failCard, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(560f, 60f));
+        Text(failText, "Grab slimes, dodge the traps!", 34f, Palette.Ink, bold: true);
         Button(fail, "ResumeButton", "RETRY", new Vector2(0f, 360f), Palette.Button);
         fail.SetActive(false);
         return panel;
     }
 
-    private static void Banner(Node parent, string words, Color colour)
+    /// <summary>A white card under a coloured ribbon with big words; returns the card for its contents.</summary>
+    private static Node Banner(Node parent, string words, Color colour)
     {
         var card = Rect(parent, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(600f, 300f));
         Image(card, UiArt.RoundedRect(300, 150, 40f, "Card"), Palette.White);
@@ -104,6 +117,7 @@ internal static class UiContent
         Image(ribbon, UiArt.RoundedRect(320, 60, 30f, "Ribbon"), colour);
         var text = Rect(ribbon, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 120f));
         Text(text, words, 72f, Palette.White, bold: true, shadow: true);
+        return card;
     }
 
     /// <summary>A fat pill button with a darker lip under it, anchored to the bottom centre.</summary>

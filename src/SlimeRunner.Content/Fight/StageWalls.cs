@@ -18,8 +18,8 @@ internal static class StageWalls
     private const float SideFrom = 4f;
     private const float Thickness = 1f;
 
-    private static readonly Color Brick = Color.FromHex(0xE07A5F);
-    private static readonly Color Mortar = Color.FromHex(0xFFE8D1);
+    private static readonly Color Brick = Color.FromHex(0xEE8D6B);
+    private static readonly Color Mortar = Color.FromHex(0xFFF1E2);
     private static readonly Color Cap = Color.FromHex(0xFFF3D6);
     private static readonly Color Lawn = Color.FromHex(0x8FD97A);
 

@@ -21,7 +21,7 @@ internal static class GoodsContent
         // Nothing of its own to place.
         Add<OtherGoodsManager>(single, "OtherGoods", max_blocks: 0, interval: 40f, lines: 1, points: 1, []);
 
-        // Wild slimes: a map every 13 units, so even the first road offers a dozen or more.
+        // Wild slimes: a map every 13 units; the first road offers a dozen or so, enough bullets for the fight.
         Add<SlimeManager>(single, "Slime", max_blocks: 13, interval: 13f, lines: 1, points: 1, [SlimeTemplate.Build()]);
 
         // Traps: one every 16 units, cycling gate, side pipe, saw, side pipe, spine field, spiked ball.

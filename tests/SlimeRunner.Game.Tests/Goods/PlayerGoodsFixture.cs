@@ -47,7 +47,7 @@ public abstract class PlayerGoodsFixture : IDisposable
 
     protected static List<Slime> Slimes() => Placed<Slime>(SlimeManager.instance!.road_goods_list);
 
-    protected static T Trap<T>() where T : RoadGoods => Placed<T>(TrapManager.instance!.road_goods_list)[0];
+    protected static T PlacedTrap<T>() where T : RoadGoods => Placed<T>(TrapManager.instance!.road_goods_list)[0];
 
     protected static Bomb ABomb() => Placed<Bomb>(BarrierManager.instance!.road_goods_list)[0];
 

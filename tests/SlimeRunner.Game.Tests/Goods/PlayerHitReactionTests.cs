@@ -89,7 +89,7 @@ public sealed class PlayerHitReactionTests : PlayerGoodsFixture
         Assert.Equal(2, Count);
         Assert.Same(slime, Player._merge_slime_array[1]);
 
-        var trap = Trap<GroundSpineGroup>();
+        var trap = PlacedTrap<GroundSpineGroup>();
         BringToPlayer(trap);
         Touch(trap);
 
@@ -174,11 +174,11 @@ public sealed class PlayerHitReactionTests : PlayerGoodsFixture
     [Fact]
     public void Beyond_ten_parts_merges_grow_the_body_and_the_first_cut_shrinks_it_back()
     {
+        var slimes = Slimes();
         MergeFinished(10);
         Assert.Equal("10/10", Game.Panels.bullet_count_info.text);
         var body = Player.body!;
 
-        var slimes = Slimes();
         for (var i = 0; i < 2; i++)
         {
             // Each contact starts with no handlers, as the runner's notice makes sure.
@@ -208,7 +208,7 @@ public sealed class PlayerHitReactionTests : PlayerGoodsFixture
     [Fact]
     public void A_game_reset_brings_the_dead_player_back()
     {
-        Touch(Trap<GroundSpineGroup>());
+        Touch(PlacedTrap<GroundSpineGroup>());
         Assert.True(Dead);
 
         Player.GameReset();

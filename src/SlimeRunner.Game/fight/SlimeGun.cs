@@ -8,7 +8,7 @@ namespace SlimeRunner.Game;
 /// meets the boss or a wall; each fire pushes the next pooled slime bullet from "FirePoint" toward that point. The
 /// shots are limited by <see cref="allow_bullet_count"/>, which the player sets from its merged slimes.
 /// </summary>
-public class SlimeGun : Component, IMove
+public sealed class SlimeGun : Component, IMove
 {
     /// <summary>Euler degrees of turn per reference pixel of drag.</summary>
     private const float _the_delta = 0.05f;

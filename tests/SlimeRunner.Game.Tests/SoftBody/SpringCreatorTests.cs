@@ -60,4 +60,23 @@ public sealed class SpringCreatorTests : SoftBodyFixture
         Assert.Empty(new SpringCreator().CreateMultiToOne([], bones[3]));
         Assert.Equal(3, JointsOf(bones).Count);
     }
+
+    [Fact]
+    public void With_a_line_template_each_joint_gets_a_line_drawn_where_the_bones_were_when_it_was_made()
+    {
+        var bones = Bones(new Vector3(0f, 1f, 0f), new Vector3(2f, 1f, 0f));
+        bones[1].AddComponent<RigidBody>();
+        var template = new Node("Line");
+        template.AddComponent<LineRenderer>();
+        var creator = new SpringCreator(template);
+
+        creator.CreateOneToOne(bones[0], bones[1]);
+        creator.CreateOneToOne(bones[0], bones[1], Vector3.UnitY, -Vector3.UnitY);
+        bones[1].Position = new Vector3(9f, 9f, 9f);
+
+        var lines = Host.Scene.Roots.Select(r => r.GetComponent<LineRenderer>()).Where(l => l is not null).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Equal([new Vector3(0f, 1f, 0f), new Vector3(2f, 1f, 0f)], lines[0]!.Positions);
+        Assert.Equal([new Vector3(0f, 2f, 0f), new Vector3(2f, 0f, 0f)], lines[1]!.Positions);
+    }
 }

@@ -1,23 +1,77 @@
 using System.Diagnostics;
 using System.Globalization;
-using SlimeRunner.Content;
 using SlimeRunner.Engine;
 
 namespace SlimeRunner.Desktop;
 
-/// <summary>The game with no window: fixed 1/60 s frames as fast as the machine goes.</summary>
+/// <summary>
+/// The game with no window: fixed 1/60 s frames as fast as the machine goes. Plays a replay, the autopilot, or
+/// nothing at all (no input), for a number of frames or levels.
+/// </summary>
 internal static class HeadlessRun
 {
+    /// <summary>Frames a headless run may take when it waits for levels: an hour of game time.</summary>
+    private const long LevelFrameBudget = 60L * 60 * 60;
+
     public static int Run(Options options)
     {
-        using var host = new HeadlessHost(options.Seed ?? (ulong)Environment.TickCount64);
-        GameScene.Load(host.Runtime);
-        var frames = options.Frames ?? 600;
+        var replay = options.Replay is null ? null : ReplayLog.Load(options.Replay);
+        var seed = PlaySession.ChooseSeed(options, replay);
+        using var host = replay is null ? new HeadlessHost(seed) : new HeadlessHost(seed, replay.ScreenWidth, replay.ScreenHeight);
+        var session = PlaySession.Start(host.Runtime, options, replay, host.Input, seed);
         var wall = Stopwatch.StartNew();
-        host.RunFrames((int)Math.Min(frames, int.MaxValue));
+        var limit = options.Frames ?? (options.Levels is not null ? LevelFrameBudget : replay is not null ? long.MaxValue : 600);
+        while (host.Frames < limit)
+        {
+            if (replay is not null && session.ReplayFinished)
+            {
+                break;
+            }
+
+            if (options.Levels is { } levels && session.Watcher.reports.Count >= levels)
+            {
+                break;
+            }
+
+            var length = session.NextFrameLength(host.FrameLength);
+            host.Step(length);
+            session.AfterFrame(length);
+        }
+
         wall.Stop();
+        session.PrintLevels(Console.Out);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames={host.Frames} game_time={host.Runtime.Clock.Time:F2}s wall_time={wall.Elapsed.TotalSeconds:F3}s"));
+            $"frames={host.Frames} game_time={host.Runtime.Clock.Time:F2}s wall_time={wall.Elapsed.TotalSeconds:F3}s seed={seed}"));
+        return Finish(session, options);
+    }
+
+    /// <summary>Saves a recording and checks a replay; the exit code says whether both went well.</summary>
+    internal static int Finish(PlaySession session, Options options)
+    {
+        if (options.Record is { } path)
+        {
+            var error = session.SaveRecording(path);
+            if (error is not null)
+            {
+                Console.Error.WriteLine(error);
+                return 1;
+            }
+
+            Console.WriteLine($"recorded {session.Recorder!.Log.Frames.Count} frames to {path}");
+        }
+
+        if (session.Replay is not null)
+        {
+            var mismatch = session.CompareWithRecording();
+            if (mismatch is not null)
+            {
+                Console.Error.WriteLine(mismatch);
+                return 1;
+            }
+
+            Console.WriteLine("replay ended in the recorded state: " + string.Join(", ", session.EndState().Select(kv => $"{kv.Key}={kv.Value}")));
+        }
+
         return 0;
     }
 }

@@ -15,6 +15,11 @@ internal sealed class Options
           --fps               show the frame rate in the corner (window only)
           --physics-debug     draw colliders, triggers and joints over the scene (window only; F3 toggles)
           --press-key-at F:K  press key K (Space, A, Enter, ...) in frame F (window only; repeatable)
+          --autoplay          let the autopilot play (headless or in the window)
+          --levels N          stop after N levels have ended (prints one line per level and the win rate)
+          --record FILE       write the seed and every frame's input to FILE
+          --replay FILE       play a recording back (headless or in the window) and check its end state
+          --soak [ROUNDS]     headless autoplay of ROUNDS rounds of six levels (default 10), with leak checks
           --help              show this help
         """;
 
@@ -36,6 +41,29 @@ internal sealed class Options
     public bool PhysicsDebug { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>The autopilot plays instead of the mouse.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>Stop after this many levels have ended.</summary>
+    public int? Levels { get; private set; }
+
+    /// <summary>Write the run's input here.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>Play this recording back.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>Rounds of six levels for a soak run.</summary>
+    public int? Soak { get; private set; }
+
+    /// <summary>The same options with the autopilot on (soak runs always use it).</summary>
+    public Options AsAutoplay()
+    {
+        var copy = (Options)MemberwiseClone();
+        copy.Autoplay = true;
+        return copy;
+    }
 
     /// <summary>Scripted key presses: in frame <c>Frame</c> (from 1), <c>Key</c> goes down.</summary>
     public List<(long Frame, SlimeRunner.Engine.Key Key)> KeyPresses { get; } = [];
@@ -92,6 +120,50 @@ internal sealed class Options
 
                     o.Screenshot = file;
                     break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--levels":
+                    if (!TryValue(args, ref i, out var levels) || !int.TryParse(levels, NumberStyles.None, CultureInfo.InvariantCulture, out var l) || l <= 0)
+                    {
+                        error = "--levels needs a positive whole number.";
+                        return null;
+                    }
+
+                    o.Levels = l;
+                    break;
+                case "--record" or "--replay":
+                    if (!TryValue(args, ref i, out var path) || string.IsNullOrWhiteSpace(path))
+                    {
+                        error = $"{a} needs a file name.";
+                        return null;
+                    }
+
+                    if (a == "--record")
+                    {
+                        o.Record = path;
+                    }
+                    else
+                    {
+                        o.Replay = path;
+                    }
+
+                    break;
+                case "--soak":
+                    o.Soak = 10;
+                    if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var rounds))
+                    {
+                        if (rounds <= 0)
+                        {
+                            error = "--soak needs a positive number of rounds.";
+                            return null;
+                        }
+
+                        o.Soak = rounds;
+                        i++;
+                    }
+
+                    break;
                 case "--press-key-at":
                     if (!TryValue(args, ref i, out var press) || !TryParseKeyPress(press, out var at))
                     {
@@ -105,6 +177,12 @@ internal sealed class Options
                     error = $"Unknown option '{a}'.";
                     return null;
             }
+        }
+
+        if (o.Replay is not null && (o.Autoplay || o.Record is not null))
+        {
+            error = "--replay plays a recording's own input; it cannot be combined with --autoplay or --record.";
+            return null;
         }
 
         return o;

@@ -16,7 +16,17 @@ if (options.Help)
 
 try
 {
+    if (options.Soak is not null)
+    {
+        return SoakRun.Run(options);
+    }
+
     return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+}
+catch (SlimeRunner.Engine.ReplayException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
 }
 catch (GameStartException e)
 {

@@ -16,27 +16,32 @@ internal static class WindowRun
             return 1;
         }
 
+        var replay = options.Replay is null ? null : ReplayLog.Load(options.Replay);
+        var (width, height) = replay is null ? (450, 800) : (replay.ScreenWidth, replay.ScreenHeight);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(450, 800, "Slime Runner");
+        Raylib.InitWindow(width, height, "Slime Runner");
         Raylib.SetTargetFPS(60);
         try
         {
-            using var runtime = new EngineRuntime(options.Seed ?? (ulong)Environment.TickCount64, 450, 800)
+            var seed = PlaySession.ChooseSeed(options, replay);
+            using var runtime = new EngineRuntime(seed, width, height)
             {
                 ExceptionPolicy = ExceptionPolicy.LogAndContinue,
             };
             using var renderer = new RaylibRenderer { ShowFps = options.ShowFps, PhysicsDebug = options.PhysicsDebug };
             runtime.Renderer = renderer;
-            runtime.InputSource = ScriptedKeys.Wrap(new RaylibInput(), options.KeyPresses);
             DesktopPlatform.Install(runtime, renderer);
+            var device = ScriptedKeys.Wrap(new RaylibInput(), options.KeyPresses);
+            PlaySession? session = null;
             if (options.Demo)
             {
+                runtime.InputSource = device;
                 Demo.DemoScene.Load(runtime);
             }
             else
             {
-                GameScene.Load(runtime);
+                session = PlaySession.Start(runtime, options, replay, device, seed);
             }
 
             long frame = 0;
@@ -48,14 +53,19 @@ internal static class WindowRun
                     renderer.PhysicsDebug = !renderer.PhysicsDebug;
                 }
 
-                var last = options.Frames is { } max && frame >= max;
+                var last = (options.Frames is { } max && frame >= max) ||
+                           (session is not null && session.ReplayFinished) ||
+                           (session is not null && options.Levels is { } levels && session.Watcher.reports.Count >= levels);
                 if (last && options.Screenshot is not null)
                 {
                     renderer.CaptureNextFrame(options.Screenshot);
                 }
 
                 runtime.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                runtime.RunFrame(Raylib.GetFrameTime());
+                // A replay brings its own frame lengths, so the run plays out as it was recorded.
+                var length = session?.NextFrameLength(Raylib.GetFrameTime()) ?? Raylib.GetFrameTime();
+                runtime.RunFrame(length);
+                session?.AfterFrame(length);
                 if (last)
                 {
                     break;
@@ -68,7 +78,13 @@ internal static class WindowRun
                 return 1;
             }
 
-            return 0;
+            if (session is null)
+            {
+                return 0;
+            }
+
+            session.PrintLevels(Console.Out);
+            return HeadlessRun.Finish(session, options);
         }
         finally
         {

@@ -1,9 +1,12 @@
-using Raylib_cs;
+using SlimeRunner.Engine;
 using SlimeRunner.Game;
 
 namespace SlimeRunner.Desktop;
 
-/// <summary>Left/right arrows and A/D steer like a sideways drag on the desktop.</summary>
+/// <summary>
+/// Left/right arrows and A/D steer like a sideways drag on the desktop. It reads the frame's sampled input, so the
+/// keys are recorded and replayed like the pointer.
+/// </summary>
 internal sealed class KeyboardSteering : ISteeringKeys
 {
     public float SteerAxis
@@ -11,12 +14,12 @@ internal sealed class KeyboardSteering : ISteeringKeys
         get
         {
             var axis = 0f;
-            if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A))
+            if (GameInput.GetKey(Key.Left) || GameInput.GetKey(Key.A))
             {
                 axis -= 1f;
             }
 
-            if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D))
+            if (GameInput.GetKey(Key.Right) || GameInput.GetKey(Key.D))
             {
                 axis += 1f;
             }

@@ -7,6 +7,9 @@ namespace SlimeRunner.Desktop;
 /// <summary>Mouse and keyboard from the Raylib window, in the engine's screen convention (y up from the bottom).</summary>
 internal sealed class RaylibInput : IInputSource
 {
+    // Keys whose held state the game reads (steering, and space for tools).
+    private static readonly Key[] Watched = [Key.Left, Key.Right, Key.Up, Key.Down, Key.A, Key.D, Key.W, Key.S, Key.Space];
+
     public void Poll(ref InputFrame frame)
     {
         var m = Raylib.GetMousePosition();
@@ -19,6 +22,14 @@ internal sealed class RaylibInput : IInputSource
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             frame.KeysDown?.Add((Key)k);
+        }
+
+        foreach (var key in Watched)
+        {
+            if (Raylib.IsKeyDown((KeyboardKey)(int)key))
+            {
+                frame.KeysHeld?.Add(key);
+            }
         }
     }
 }

@@ -9,6 +9,7 @@ namespace SlimeRunner.Engine;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<Key> _pendingKeys = [];
+    private readonly List<Key> _heldKeys = [];
     private Vector2 _position;
     private bool _held;
     private bool _pressPending;
@@ -45,6 +46,18 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Makes <paramref name="key"/> go down in the next frame.</summary>
     public void PressKey(Key key) => _pendingKeys.Add(key);
 
+    /// <summary>Holds <paramref name="key"/> down from the next frame until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(Key key)
+    {
+        if (!_heldKeys.Contains(key))
+        {
+            _heldKeys.Add(key);
+            _pendingKeys.Add(key);
+        }
+    }
+
+    public void ReleaseKey(Key key) => _heldKeys.Remove(key);
+
     void IInputSource.Poll(ref InputFrame frame)
     {
         frame.PointerPosition = _position;
@@ -53,6 +66,7 @@ public sealed class ScriptedInput : IInputSource
         frame.PointerReleased = _releasePending;
         frame.Scroll = _scroll;
         frame.KeysDown?.AddRange(_pendingKeys);
+        frame.KeysHeld?.AddRange(_heldKeys);
         _pressPending = false;
         _releasePending = false;
         _scroll = 0f;

@@ -21,6 +21,9 @@ public static class GameInput
 
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
 
+    /// <summary>True while a watched key (arrows, A, D, W, S, space) is held.</summary>
+    public static bool GetKey(Key key) => State.GetKey(key);
+
     /// <summary>Screen size in pixels.</summary>
     public static Vector2 ScreenSize => EngineRuntime.Current.ScreenSize;
 }

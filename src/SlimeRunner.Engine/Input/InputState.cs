@@ -12,6 +12,7 @@ public sealed class InputState
     public const float PixelsPerAxisUnit = 10f;
 
     private readonly HashSet<Key> _keysDown = [];
+    private readonly HashSet<Key> _keysHeld = [];
     private Vector2 _previousPosition;
     private bool _hasPrevious;
 
@@ -35,6 +36,9 @@ public sealed class InputState
 
     /// <summary>True when <paramref name="key"/> went down this frame.</summary>
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
+
+    /// <summary>True while <paramref name="key"/> is held (for the keys the host watches: arrows, A, D, W, S, space).</summary>
+    public bool GetKey(Key key) => _keysHeld.Contains(key);
 
     /// <summary>
     /// A named axis: "Mouse X" and "Mouse Y" (pointer movement this frame, a tenth of the pixels) and
@@ -67,6 +71,15 @@ public sealed class InputState
                 _keysDown.Add(k);
             }
         }
+
+        _keysHeld.Clear();
+        if (frame.KeysHeld is not null)
+        {
+            foreach (var k in frame.KeysHeld)
+            {
+                _keysHeld.Add(k);
+            }
+        }
     }
 }
 
@@ -81,6 +94,9 @@ public struct InputFrame
 
     /// <summary>Keys that went down this frame; the host owns the list and may reuse it.</summary>
     public List<Key>? KeysDown;
+
+    /// <summary>Watched keys that are held this frame; the host owns the list and may reuse it.</summary>
+    public List<Key>? KeysHeld;
 }
 
 /// <summary>Where a host's input comes from: a device, a script or a replay.</summary>

@@ -7,6 +7,7 @@ public sealed partial class EngineRuntime
 {
     private InputFrame _inputFrame;
     private readonly List<Key> _keysBuffer = [];
+    private readonly List<Key> _heldBuffer = [];
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of wall time.</summary>
     public void RunFrame(float realSeconds)
@@ -57,6 +58,8 @@ public sealed partial class EngineRuntime
     private void SampleInput()
     {
         _keysBuffer.Clear();
+        _heldBuffer.Clear();
+        _inputFrame.KeysHeld = _heldBuffer;
         _inputFrame.PointerPressed = false;
         _inputFrame.PointerReleased = false;
         _inputFrame.Scroll = 0f;

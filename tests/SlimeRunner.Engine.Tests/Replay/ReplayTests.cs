@@ -33,6 +33,11 @@ public sealed class ReplayTests : IDisposable
             {
                 Presses++;
             }
+
+            if (GameInput.GetKey(Key.Right))
+            {
+                Node.Position += new Vector3(0.01f, 0, 0);
+            }
         }
     }
 
@@ -70,6 +75,12 @@ public sealed class ReplayTests : IDisposable
             if (i == 150)
             {
                 host.PressKey(Key.Space);
+                host.Input.HoldKey(Key.Right);
+            }
+
+            if (i == 200)
+            {
+                host.Input.ReleaseKey(Key.Right);
             }
 
             host.Step();
@@ -108,7 +119,8 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(5ul, loaded.Seed);
         Assert.Equal(300, loaded.Frames.Count);
         Assert.Equal(5, loaded.Checkpoints.Count);
-        Assert.Equal("2", loaded.EndState["presses"]);
+        Assert.Equal("3", loaded.EndState["presses"]); // the pointer, space, and right going down
+        Assert.Contains(loaded.Frames, f => f.Held.Contains(Key.Right));
         var (replayEnd, replayPresses) = Play(loaded, loaded.Seed, "b1");
         Assert.Equal(end, replayEnd);
         Assert.Equal(presses, replayPresses);

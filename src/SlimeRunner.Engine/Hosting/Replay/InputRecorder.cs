@@ -8,6 +8,7 @@ public sealed class InputRecorder(IInputSource inner, ReplayLog log) : IInputSou
 {
     private InputFrame _last;
     private Key[] _lastKeys = [];
+    private Key[] _lastHeld = [];
 
     public ReplayLog Log { get; } = log;
 
@@ -16,13 +17,15 @@ public sealed class InputRecorder(IInputSource inner, ReplayLog log) : IInputSou
         inner.Poll(ref frame);
         _last = frame;
         _last.KeysDown = null;
+        _last.KeysHeld = null;
         _lastKeys = frame.KeysDown is { Count: > 0 } keys ? [.. keys] : [];
+        _lastHeld = frame.KeysHeld is { Count: > 0 } held ? [.. held] : [];
     }
 
     /// <summary>Records the frame that just ran, of <paramref name="length"/> seconds.</summary>
     public void EndFrame(EngineRuntime runtime, float length)
     {
-        Log.Frames.Add(new ReplayFrame(length, _last, _lastKeys));
+        Log.Frames.Add(new ReplayFrame(length, _last, _lastKeys, _lastHeld));
         if (Log.Frames.Count % ReplayLog.CheckpointInterval == 0)
         {
             Log.Checkpoints.Add(new ReplayCheckpoint(Log.Frames.Count, SceneFingerprint.Of(runtime.Scene)));
@@ -55,9 +58,12 @@ public sealed class ReplayInput(ReplayLog log) : IInputSource
 
         var f = Log.Frames[_next++];
         var keys = frame.KeysDown;
+        var held = frame.KeysHeld;
         frame = f.Input;
         frame.KeysDown = keys;
+        frame.KeysHeld = held;
         keys?.AddRange(f.Keys);
+        held?.AddRange(f.Held);
     }
 
     /// <summary>

@@ -17,6 +17,11 @@ public sealed class ReplayLog
 
     public ulong Seed { get; init; }
 
+    /// <summary>Screen size the run was recorded at; pointer positions are in its pixels.</summary>
+    public int ScreenWidth { get; init; } = 750;
+
+    public int ScreenHeight { get; init; } = 1334;
+
     public List<ReplayFrame> Frames { get; } = [];
 
     public List<ReplayCheckpoint> Checkpoints { get; } = [];
@@ -31,6 +36,7 @@ public sealed class ReplayLog
         sb.Append(Magic).Append(' ').Append(FormatVersion).Append('\n');
         sb.Append("build ").Append(Build).Append('\n');
         sb.Append("seed ").Append(Seed.ToString(inv)).Append('\n');
+        sb.Append("screen ").Append(ScreenWidth.ToString(inv)).Append(' ').Append(ScreenHeight.ToString(inv)).Append('\n');
         foreach (var f in Frames)
         {
             var i = f.Input;
@@ -42,6 +48,15 @@ public sealed class ReplayLog
             foreach (var k in f.Keys)
             {
                 sb.Append(' ').Append(((int)k).ToString(inv));
+            }
+
+            if (f.Held.Length > 0)
+            {
+                sb.Append(" h");
+                foreach (var k in f.Held)
+                {
+                    sb.Append(' ').Append(((int)k).ToString(inv));
+                }
             }
 
             sb.Append('\n');
@@ -88,6 +103,7 @@ public sealed class ReplayLog
 
         string build = "";
         ulong seed = 0;
+        int width = 750, height = 1334;
         var log = new List<ReplayFrame>();
         var checkpoints = new List<ReplayCheckpoint>();
         var end = new Dictionary<string, string>();
@@ -110,6 +126,10 @@ public sealed class ReplayLog
                     case "seed":
                         seed = ulong.Parse(parts[1], inv);
                         break;
+                    case "screen":
+                        width = int.Parse(parts[1], inv);
+                        height = int.Parse(parts[2], inv);
+                        break;
                     case "f":
                         var flags = int.Parse(parts[4], inv);
                         var input = new InputFrame
@@ -120,13 +140,21 @@ public sealed class ReplayLog
                             PointerReleased = (flags & 4) != 0,
                             Scroll = float.Parse(parts[5], inv),
                         };
-                        var keys = new Key[parts.Length - 6];
+                        var split = Array.IndexOf(parts, "h", 6);
+                        var downEnd = split < 0 ? parts.Length : split;
+                        var keys = new Key[downEnd - 6];
                         for (var k = 0; k < keys.Length; k++)
                         {
                             keys[k] = (Key)int.Parse(parts[6 + k], inv);
                         }
 
-                        log.Add(new ReplayFrame(float.Parse(parts[1], inv), input, keys));
+                        var held = split < 0 ? [] : new Key[parts.Length - split - 1];
+                        for (var k = 0; k < held.Length; k++)
+                        {
+                            held[k] = (Key)int.Parse(parts[split + 1 + k], inv);
+                        }
+
+                        log.Add(new ReplayFrame(float.Parse(parts[1], inv), input, keys, held));
                         break;
                     case "c":
                         checkpoints.Add(new ReplayCheckpoint(long.Parse(parts[1], inv), ulong.Parse(parts[2], NumberStyles.HexNumber, inv)));
@@ -145,7 +173,7 @@ public sealed class ReplayLog
             }
         }
 
-        var result = new ReplayLog { Build = build, Seed = seed };
+        var result = new ReplayLog { Build = build, Seed = seed, ScreenWidth = width, ScreenHeight = height };
         result.Frames.AddRange(log);
         result.Checkpoints.AddRange(checkpoints);
         foreach (var (k, v) in end)

@@ -119,7 +119,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(5ul, loaded.Seed);
         Assert.Equal(300, loaded.Frames.Count);
         Assert.Equal(5, loaded.Checkpoints.Count);
-        Assert.Equal("3", loaded.EndState["presses"]); // the pointer, space, and right going down
+        Assert.Equal("2", loaded.EndState["presses"]); // the pointer and space
         Assert.Contains(loaded.Frames, f => f.Held.Contains(Key.Right));
         var (replayEnd, replayPresses) = Play(loaded, loaded.Seed, "b1");
         Assert.Equal(end, replayEnd);

@@ -26,5 +26,6 @@ internal sealed class DesktopPlatform(RaylibRenderer renderer) : IAppInfo, IScre
         runtime.Services.Set<IScreenCapture>(platform);
         runtime.Services.Set<IPackagedFiles>(new FolderPackagedFiles(AssetsFolder));
         runtime.Services.Set<ISteeringKeys>(new KeyboardSteering());
+        runtime.Services.Set<IHaptics>(new DesktopHaptics());
     }
 }

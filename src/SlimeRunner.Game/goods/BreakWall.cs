@@ -36,6 +36,11 @@ public sealed class BreakWall : RoadGoods
         Value.timer_event2.DoTimerDoSet(null, HideSeconds, _hide, TimerEventMode.Fixed);
     }
 
+    /// <summary>
+    /// Whole again and hidden, like every other kind: placement shows the walls the new road uses, so walls of a
+    /// longer road are not left standing on a shorter one. A hide still pending for this wall is dropped, or it would
+    /// hide the wall after it was placed again.
+    /// </summary>
     public override void RecycleRoadGoods(BreakRecycle br)
     {
         if (_is_trigger)
@@ -43,6 +48,14 @@ public sealed class BreakWall : RoadGoods
             br.RecycleFragments(Node, _fragments_pos, null);
             _is_trigger = false;
         }
+
+        var shared = Value.timer_event2;
+        if (shared != null && shared.is_used && _hide is not null && shared.EndHandle == _hide)
+        {
+            shared.EndTimerEvent();
+        }
+
+        Node.SetActive(false);
     }
 
     private void Hide() => Node.SetActive(false);

@@ -99,15 +99,16 @@ public sealed class BombAndWallTests : GoodsFixture
     }
 
     [Fact]
-    public void A_wall_recycled_before_its_second_is_whole_and_shown_until_the_pending_hide()
+    public void A_wall_recycled_before_its_second_is_whole_hidden_and_not_hidden_again_once_placed()
     {
         var wall = AddWall(new Vector3(0f, 0f, 5f));
         wall.GoodsReact(null, null);
         Host.RunFrames(25);
 
         wall.RecycleRoadGoods(new BreakRecycle());
-        Assert.True(wall.Node.ActiveSelf);
+        Assert.False(wall.Node.ActiveSelf);
         Assert.False(wall.is_trigger);
+        wall.Node.SetActive(true); // placement shows the walls it uses
         Assert.Equal(FragmentPlaces, wall.Node.Children.Select(c => c.LocalPosition));
         Assert.All(Bodies(wall), b =>
         {
@@ -116,6 +117,15 @@ public sealed class BombAndWallTests : GoodsFixture
         });
 
         Host.RunFrames(30);
+        Assert.True(wall.Node.ActiveSelf); // the old hide was dropped with the recycle
+    }
+
+    [Fact]
+    public void An_untouched_wall_is_hidden_by_a_recycle()
+    {
+        var wall = AddWall(new Vector3(0f, 0f, 5f));
+        Host.RunFrames(2);
+        wall.RecycleRoadGoods(new BreakRecycle());
         Assert.False(wall.Node.ActiveSelf);
     }
 

@@ -1,0 +1,42 @@
+namespace SlimeRunner.Game;
+
+/// <summary>
+/// A trap or a pipe: it takes the lost body part's bones until the runner is 3 units past, then disappears. The two
+/// differ only in what happens to the bones each tick.
+/// </summary>
+public abstract class CuttingGoods : RoadGoods
+{
+    /// <summary>The timer event of the latest cut.</summary>
+    public TimerEvent? timer_event;
+
+    /// <summary>What this kind does to the bones on every tick of a cut.</summary>
+    private protected abstract Action TickOf(CutReaction cut);
+
+    public override void GoodsReact(object[]? args, Action? ReactHandle)
+    {
+        if (args is null)
+        {
+            return;
+        }
+
+        var cut = new CutReaction(this, args, ReactHandle, EndCut);
+        _is_trigger = true;
+        timer_event = TimerEvent.GetTimerEvent();
+        cut.FindTrapPoint();
+        timer_event.DoCheckDoSet(TickOf(cut), cut.IsNear, cut.End, TimerEventMode.Late);
+    }
+
+    public override void RecycleRoadGoods(BreakRecycle br)
+    {
+        _is_trigger = false;
+        Node.SetActive(false);
+    }
+
+    private void EndCut(CutReaction cut)
+    {
+        cut.ResetBones();
+        CutReaction.EndLatest(timer_event, this);
+        Node.SetActive(false);
+        cut.react_handle?.Invoke();
+    }
+}

@@ -83,6 +83,13 @@ public sealed partial class PhysicsWorld
         }
 
         _movedStaticTriggers.Clear();
+        if (_begun.Count > 1)
+        {
+            // Found in the order of Jitter's tree, whose shape differs from process to process; handlers run in
+            // collider order so that a replay plays the same.
+            _begun.Sort(ContactPairOrder.Instance);
+        }
+
         _pass++;
         (_overlapping, _overlappingNext) = (next, _overlapping);
     }
@@ -213,4 +220,11 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly record struct ContactPair(Collider A, Collider B);
+
+    private sealed class ContactPairOrder : IComparer<ContactPair>
+    {
+        public static readonly ContactPairOrder Instance = new();
+
+        public int Compare(ContactPair x, ContactPair y) => PairKey(x.A.Id, x.B.Id).CompareTo(PairKey(y.A.Id, y.B.Id));
+    }
 }

@@ -27,6 +27,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         Runtime = runtime;
         PhysicsLayers.EnsureRegistered();
         _world = new World();
+        // Jitter's broad phase keeps pairs in a set hashed with the process's random hash seed, and islands wake and
+        // sleep their bodies and contacts in identity-hash order; the regular solver takes contacts in that order, so
+        // the same inputs gave different results in another process. This mode solves by contact key instead.
+        _world.SolveMode = SolveMode.Deterministic;
         _world.BroadPhaseFilter = new PairFilter(this);
         Gravity = new Vector3(0f, -9.81f, 0f);
         _rayPreFilter = AcceptRayProxy;

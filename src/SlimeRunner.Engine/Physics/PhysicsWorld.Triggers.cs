@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
         {
             // Found in the order of Jitter's tree, whose shape differs from process to process; handlers run in
             // collider order so that a replay plays the same.
-            _begun.Sort(ContactPairOrder.Instance);
+            _begun.Sort(ContactPairOrder);
         }
 
         _pass++;
@@ -221,10 +221,7 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct ContactPair(Collider A, Collider B);
 
-    private sealed class ContactPairOrder : IComparer<ContactPair>
-    {
-        public static readonly ContactPairOrder Instance = new();
-
-        public int Compare(ContactPair x, ContactPair y) => PairKey(x.A.Id, x.B.Id).CompareTo(PairKey(y.A.Id, y.B.Id));
-    }
+    // A cached delegate: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<ContactPair> ContactPairOrder =
+        static (x, y) => PairKey(x.A.Id, x.B.Id).CompareTo(PairKey(y.A.Id, y.B.Id));
 }

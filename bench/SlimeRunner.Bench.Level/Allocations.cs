@@ -1,0 +1,99 @@
+using SlimeRunner.Game;
+
+namespace SlimeRunner.Bench.Level;
+
+/// <summary>
+/// Bytes allocated on the game thread per frame while running and while fighting, over levels played by the
+/// autopilot. Only frames inside a steady stretch count: the same phase before and after the frame, and at least
+/// <see cref="SettleFrames"/> frames into the stretch (the first frames of a road or a fight make its things).
+/// </summary>
+internal static class Allocations
+{
+    private const int SettleFrames = 30;
+    private const int Levels = 12;
+
+    public static void Run()
+    {
+        using var sampler = new AllocationSampler();
+        using var play = new LevelPlay(seed: 1);
+        var running = new List<long>(40_000);
+        var fighting = new List<long>(10_000);
+        var phase = LevelPlay.PhaseNow();
+        var stretch = 0;
+        var marked = PlayPhase.Other;
+        sampler.Mark(marked);
+        for (var i = 0; i < 60 * 60 * 30 && play.Watcher.reports.Count < Levels; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            play.Host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var after = LevelPlay.PhaseNow();
+            if (after == phase)
+            {
+                stretch++;
+            }
+            else
+            {
+                stretch = 0;
+                phase = after;
+            }
+
+            // Steady frames only, and the watcher (outside the game) kept out of the sums.
+            var counted = stretch >= SettleFrames ? phase : PlayPhase.Other;
+            if (counted != marked)
+            {
+                sampler.Mark(counted);
+                marked = counted;
+            }
+
+            if (stretch >= SettleFrames)
+            {
+                (phase == PlayPhase.Running ? running : phase == PlayPhase.Fighting ? fighting : null)?.Add(bytes);
+            }
+
+            play.Watcher.AfterFrame(play.Runtime);
+        }
+
+        var won = play.Watcher.reports.Count(r => r.won);
+        Console.WriteLine($"alloc  {play.Watcher.reports.Count} levels played ({won} won), seed 1; steady frames from the {SettleFrames + 1}th of each stretch");
+        Report("running ", running);
+        Report("fighting", fighting);
+
+        // Let the last samples arrive.
+        Thread.Sleep(500);
+        Sources(sampler, PlayPhase.Running, "running ");
+        Sources(sampler, PlayPhase.Fighting, "fighting");
+    }
+
+    private static void Report(string label, List<long> frames)
+    {
+        if (frames.Count == 0)
+        {
+            Console.WriteLine($"alloc  {label}: no steady frames");
+            return;
+        }
+
+        var total = frames.Sum();
+        var zero = frames.Count(b => b == 0);
+        var sorted = frames.OrderBy(b => b).ToList();
+        Console.WriteLine($"alloc  {label}: {frames.Count} frames, {total / (double)frames.Count:F1} bytes/frame (target 0), " +
+                          $"median {sorted[sorted.Count / 2]} B, p99 {sorted[sorted.Count * 99 / 100]} B, max {sorted[^1]} B, " +
+                          $"{100.0 * zero / frames.Count:F0}% of frames allocate nothing");
+    }
+
+    private static void Sources(AllocationSampler sampler, PlayPhase phase, string label)
+    {
+        var top = sampler.Top(phase);
+        if (top.Count == 0)
+        {
+            Console.WriteLine($"alloc  {label} sources: no allocation samples (under ~100 KB allocated in the phase)");
+            return;
+        }
+
+        Console.WriteLine($"alloc  {label} sources (sampled about every 100 KB, by type):");
+        foreach (var (type, bytes, samples) in top.Take(8))
+        {
+            Console.WriteLine($"         {type}: {samples} samples, ~{bytes / 1024.0:F0} KB");
+        }
+    }
+}

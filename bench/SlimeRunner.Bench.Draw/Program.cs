@@ -15,6 +15,12 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Opera
     return 1;
 }
 
+// "level": the real game in the window (start-up, level 1 frame by frame, two moments against bare Raylib, memory).
+if (args.Length > 0 && args[0] == "level")
+{
+    return LevelMode.Run();
+}
+
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
 Raylib.InitWindow(450, 800, "draw bench");

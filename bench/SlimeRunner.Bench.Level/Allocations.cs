@@ -10,14 +10,17 @@ namespace SlimeRunner.Bench.Level;
 internal static class Allocations
 {
     private const int SettleFrames = 30;
-    private const int Levels = 12;
+    private const int Levels = 24;
 
     public static void Run()
     {
         using var sampler = new AllocationSampler();
         using var play = new LevelPlay(seed: 1);
-        var running = new List<long>(40_000);
-        var fighting = new List<long>(10_000);
+        var stages = new StageBytes();
+        play.Runtime.Renderer = stages;
+        play.Runtime.InputSource = stages.Input(play.Runtime.InputSource!);
+        var running = new Split();
+        var fighting = new Split();
         var phase = LevelPlay.PhaseNow();
         var stretch = 0;
         var marked = PlayPhase.Other;
@@ -26,6 +29,7 @@ internal static class Allocations
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             play.Host.Step();
+            stages.FrameEnded();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var after = LevelPlay.PhaseNow();
             if (after == phase)
@@ -48,7 +52,7 @@ internal static class Allocations
 
             if (stretch >= SettleFrames)
             {
-                (phase == PlayPhase.Running ? running : phase == PlayPhase.Fighting ? fighting : null)?.Add(bytes);
+                (phase == PlayPhase.Running ? running : phase == PlayPhase.Fighting ? fighting : null)?.Add(bytes, stages, play.Runtime.Timings.PhysicsSteps);
             }
 
             play.Watcher.AfterFrame(play.Runtime);
@@ -65,8 +69,9 @@ internal static class Allocations
         Sources(sampler, PlayPhase.Fighting, "fighting");
     }
 
-    private static void Report(string label, List<long> frames)
+    private static void Report(string label, Split split)
     {
+        var frames = split.Frames;
         if (frames.Count == 0)
         {
             Console.WriteLine($"alloc  {label}: no steady frames");
@@ -79,6 +84,34 @@ internal static class Allocations
         Console.WriteLine($"alloc  {label}: {frames.Count} frames, {total / (double)frames.Count:F1} bytes/frame (target 0), " +
                           $"median {sorted[sorted.Count / 2]} B, p99 {sorted[sorted.Count * 99 / 100]} B, max {sorted[^1]} B, " +
                           $"{100.0 * zero / frames.Count:F0}% of frames allocate nothing");
+        Console.WriteLine($"alloc  {label} by stage, bytes/frame: input to draw (starts, physics steps, pointer, updates) {split.Simulation / (double)frames.Count:F1}, " +
+                          $"overlay pass {split.Overlay / (double)frames.Count:F1}, destruction {split.Destroy / (double)frames.Count:F1}; " +
+                          $"frames with a physics step {split.WithStep.Average():F1}, without {(split.WithoutStep.Count > 0 ? split.WithoutStep.Average() : 0):F1}");
+    }
+
+    /// <summary>One phase's frames: bytes each, and the sums by stage and by whether a physics step ran.</summary>
+    private sealed class Split
+    {
+        public List<long> Frames { get; } = new(40_000);
+
+        public List<long> WithStep { get; } = new(40_000);
+
+        public List<long> WithoutStep { get; } = new(10_000);
+
+        public long Simulation { get; private set; }
+
+        public long Overlay { get; private set; }
+
+        public long Destroy { get; private set; }
+
+        public void Add(long bytes, StageBytes stages, int steps)
+        {
+            Frames.Add(bytes);
+            (steps > 0 ? WithStep : WithoutStep).Add(bytes);
+            Simulation += stages.Simulation;
+            Overlay += stages.Overlay;
+            Destroy += stages.Destroy;
+        }
     }
 
     private static void Sources(AllocationSampler sampler, PlayPhase phase, string label)

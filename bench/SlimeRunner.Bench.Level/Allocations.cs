@@ -92,11 +92,11 @@ internal static class Allocations
     /// <summary>One phase's frames: bytes each, and the sums by stage and by whether a physics step ran.</summary>
     private sealed class Split
     {
-        public List<long> Frames { get; } = new(40_000);
+        public List<long> Frames { get; } = new(120_000);
 
-        public List<long> WithStep { get; } = new(40_000);
+        public List<long> WithStep { get; } = new(120_000);
 
-        public List<long> WithoutStep { get; } = new(10_000);
+        public List<long> WithoutStep { get; } = new(40_000);
 
         public long Simulation { get; private set; }
 

@@ -64,6 +64,7 @@ public abstract class Collider : Component
     private protected void MarkShapeDirty()
     {
         ShapeDirty = true;
+        SpareShape = null;
         World?.NoteShapeDirty();
     }
 
@@ -80,7 +81,11 @@ public abstract class Collider : Component
     protected override void OnDisable() => World?.RemoveCollider(this);
 
     /// <summary>A copy starts outside every physics world.</summary>
-    protected override void OnCopied(Component original, CopyMap map) => ResetPhysicsState();
+    protected override void OnCopied(Component original, CopyMap map)
+    {
+        ResetPhysicsState();
+        SpareShape = null;
+    }
 
     internal void ResetPhysicsState()
     {
@@ -121,6 +126,19 @@ public abstract class Collider : Component
     internal RigidBody? Owner { get; set; }
 
     internal bool ShapeDirty { get; set; }
+
+    /// <summary>
+    /// The shape this collider last had on its rigid body, kept when it leaves so that switching the collider off
+    /// and on again (soft bullets do it every shot) reuses it instead of building a new one. Dropped when a shape
+    /// setting changes.
+    /// </summary>
+    internal RigidBodyShape? SpareShape { get; set; }
+
+    internal Vector3 SpareRelativePosition { get; set; }
+
+    internal Quaternion SpareRelativeRotation { get; set; }
+
+    internal Vector3 SpareScale { get; set; }
 
     /// <summary>The trigger pass in which this collider last moved (or was built); see <see cref="PhysicsWorld"/>.</summary>
     internal int MovedStamp { get; set; } = -1;

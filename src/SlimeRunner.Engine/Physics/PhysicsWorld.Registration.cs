@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -96,7 +97,7 @@ public sealed partial class PhysicsWorld
 
         c.SeenRelativePosition = relPos;
         c.SeenRelativeRotation = relRot;
-        var shape = c.BuildShape(relPos, relRot, scale)!;
+        var shape = TakeSpareShape(c, relPos, relRot, scale) ?? c.BuildShape(relPos, relRot, scale)!;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         _shapeOwners[shape] = c;
         c.Shape = shape;
@@ -120,6 +121,17 @@ public sealed partial class PhysicsWorld
             owner.AttachedColliders.Add(c);
             ApplyMass(owner);
         }
+    }
+
+    /// <summary>The collider's spare shape when it was built for exactly this placement in its body, else null.</summary>
+    private static RigidBodyShape? TakeSpareShape(Collider c, Vector3 relPos, Quaternion relRot, Vector3 scale)
+    {
+        var spare = c.SpareShape;
+        c.SpareShape = null;
+        return spare is not null && spare.RigidBody is null && c.SpareRelativePosition == relPos &&
+               c.SpareRelativeRotation == relRot && c.SpareScale == scale
+            ? spare
+            : null;
     }
 
     /// <summary>Takes the collider's shape out of the world (it stays registered).</summary>
@@ -146,6 +158,10 @@ public sealed partial class PhysicsWorld
                 {
                     body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                     ApplyMass(owner);
+                    c.SpareShape = shape;
+                    c.SpareRelativePosition = c.SeenRelativePosition;
+                    c.SpareRelativeRotation = c.SeenRelativeRotation;
+                    c.SpareScale = c.SeenScale;
                 }
             }
         }

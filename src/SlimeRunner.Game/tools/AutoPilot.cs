@@ -186,7 +186,7 @@ public sealed class AutoPilot : IInputSource
     {
         if (_goods.Count == 0)
         {
-            FindGoods(player.Node.Scene);
+            RoadGoodsSurvey.Collect(player.Node.Scene, _goods);
         }
 
         var halfWidth = RunnerHalfWidth(player);
@@ -217,7 +217,7 @@ public sealed class AutoPilot : IInputSource
 
     private float GoodsCost(RoadGoods goods, Node carrier, float x, float current, float halfWidth)
     {
-        var hazard = goods is Trap or Pipe or GroundSpineGroup or Bomb;
+        var hazard = RoadGoodsSurvey.IsHazard(goods);
         var wanted = goods is Slime;
         if (!hazard && !wanted)
         {
@@ -303,19 +303,6 @@ public sealed class AutoPilot : IInputSource
     {
         var box = player.Node.GetComponent<BoxCollider>();
         return box == null ? 0.5f : box.Size.X * player.Node.LossyScale.X / 2f;
-    }
-
-    private void FindGoods(Scene? scene)
-    {
-        _goods.Clear();
-        scene?.ForEachNode(n =>
-        {
-            var g = n.GetComponent<RoadGoods>();
-            if (g != null)
-            {
-                _goods.Add(g);
-            }
-        });
     }
 
     private void Aim(SlimeGun gun, Vector2 screen)

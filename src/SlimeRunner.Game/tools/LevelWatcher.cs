@@ -28,14 +28,7 @@ public sealed class LevelWatcher
 
         if (_goods.Count == 0)
         {
-            runtime.Scene.ForEachNode(n =>
-            {
-                var g = n.GetComponent<RoadGoods>();
-                if (g != null)
-                {
-                    _goods.Add(g);
-                }
-            });
+            RoadGoodsSurvey.Collect(runtime.Scene, _goods);
         }
 
         // Goods forget their reaction when they are placed again, so count while the level runs.
@@ -49,7 +42,7 @@ public sealed class LevelWatcher
                 {
                     merged++;
                 }
-                else if (g is Trap or Pipe or GroundSpineGroup or Bomb)
+                else if (RoadGoodsSurvey.IsHazard(g))
                 {
                     hits++;
                 }

@@ -68,7 +68,7 @@ internal sealed class BareWorld : IDisposable
             {
                 body = _world.CreateRigidBody();
                 body.MotionType = MotionType.Static;
-                                origin = c.Node.Position;
+                origin = c.Node.Position;
                 turn = c.Node.Rotation;
                 body.Position = J(origin);
                 body.Orientation = JQ(turn);
@@ -198,17 +198,17 @@ internal sealed class BareWorld : IDisposable
         switch (c)
         {
             case BoxCollider box:
-            {
-                box.GetWorldBox(out var centre, out var half, out var rotation);
-                var shape = new BoxShape(J(Vector3.Max(half * 2f, new Vector3(1e-3f))));
-                return Place(shape, Vector3.Transform(centre - origin, back), back * rotation);
-            }
+                {
+                    box.GetWorldBox(out var centre, out var half, out var rotation);
+                    var shape = new BoxShape(J(Vector3.Max(half * 2f, new Vector3(1e-3f))));
+                    return Place(shape, Vector3.Transform(centre - origin, back), back * rotation);
+                }
 
             case SphereCollider sphere:
-            {
-                sphere.GetWorldSphere(out var centre, out var radius);
-                return Place(new SphereShape(MathF.Max(radius, 1e-3f)), Vector3.Transform(centre - origin, back), Quaternion.Identity);
-            }
+                {
+                    sphere.GetWorldSphere(out var centre, out var radius);
+                    return Place(new SphereShape(MathF.Max(radius, 1e-3f)), Vector3.Transform(centre - origin, back), Quaternion.Identity);
+                }
 
             default:
                 return null;

@@ -20,10 +20,10 @@ internal static class OverlapTests
         switch (shapeA)
         {
             case SphereShape sa when shapeB is SphereShape sb:
-            {
-                var r = sa.Radius + sb.Radius - Slop;
-                return r > 0f && (bodyA.Position - bodyB.Position).LengthSquared() < r * r;
-            }
+                {
+                    var r = sa.Radius + sb.Radius - Slop;
+                    return r > 0f && (bodyA.Position - bodyB.Position).LengthSquared() < r * r;
+                }
 
             case SphereShape sa when shapeB is BoxShape bb:
                 return SphereBox(bodyA.Position, sa.Radius, bb, bodyB);

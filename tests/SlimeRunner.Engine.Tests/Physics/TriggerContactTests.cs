@@ -45,123 +45,123 @@ public sealed class TriggerContactTests : PhysicsFixture
         switch (c)
         {
             case Case.KinematicBoxIntoStaticBoxTrigger or Case.KinematicBoxIntoStaticSphereTrigger:
-            {
-                var goods = c == Case.KinematicBoxIntoStaticBoxTrigger
-                    ? Box("Goods", new Vector3(0f, 0f, 3f), trigger: true)
-                    : Sphere("Goods", new Vector3(0f, 0f, 3f), trigger: true);
-                var runner = Box("Runner", Vector3.Zero);
-                Body(runner, kinematic: true);
-                Log(runner);
-                Log(goods);
-                WalkZ(runner, 0.06f, 100); // runs 6 units: into the goods and out again
-                return (runner, goods);
-            }
+                {
+                    var goods = c == Case.KinematicBoxIntoStaticBoxTrigger
+                        ? Box("Goods", new Vector3(0f, 0f, 3f), trigger: true)
+                        : Sphere("Goods", new Vector3(0f, 0f, 3f), trigger: true);
+                    var runner = Box("Runner", Vector3.Zero);
+                    Body(runner, kinematic: true);
+                    Log(runner);
+                    Log(goods);
+                    WalkZ(runner, 0.06f, 100); // runs 6 units: into the goods and out again
+                    return (runner, goods);
+                }
 
             case Case.DynamicSphereThroughStaticTrigger:
-            {
-                var zone = Box("Zone", new Vector3(0f, 2f, 0f), new Vector3(2f, 0.5f, 2f), trigger: true);
-                Ground();
-                var ball = Sphere("Ball", new Vector3(0f, 5f, 0f), 0.25f);
-                Body(ball);
-                Log(ball);
-                Log(zone);
-                Steps(150); // falls through the zone and comes to rest on the ground
-                Assert.InRange(ball.Position.Y, 0.2f, 0.3f);
-                return (ball, zone);
-            }
+                {
+                    var zone = Box("Zone", new Vector3(0f, 2f, 0f), new Vector3(2f, 0.5f, 2f), trigger: true);
+                    Ground();
+                    var ball = Sphere("Ball", new Vector3(0f, 5f, 0f), 0.25f);
+                    Body(ball);
+                    Log(ball);
+                    Log(zone);
+                    Steps(150); // falls through the zone and comes to rest on the ground
+                    Assert.InRange(ball.Position.Y, 0.2f, 0.3f);
+                    return (ball, zone);
+                }
 
             case Case.DynamicSphereIntoKinematicTrigger:
-            {
-                var catcher = Box("Catcher", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
-                Body(catcher, kinematic: true);
-                Ground();
-                var ball = Sphere("Ball", new Vector3(0f, 4f, 0f), 0.25f);
-                Body(ball);
-                Log(ball);
-                Log(catcher);
-                Steps(150); // rests inside the kinematic trigger: one beginning, no repeats
-                return (ball, catcher);
-            }
+                {
+                    var catcher = Box("Catcher", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
+                    Body(catcher, kinematic: true);
+                    Ground();
+                    var ball = Sphere("Ball", new Vector3(0f, 4f, 0f), 0.25f);
+                    Body(ball);
+                    Log(ball);
+                    Log(catcher);
+                    Steps(150); // rests inside the kinematic trigger: one beginning, no repeats
+                    return (ball, catcher);
+                }
 
             case Case.DynamicSphereSleepsInsideStaticTrigger:
-            {
-                var zone = Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
-                Ground();
-                var ball = Sphere("Ball", new Vector3(0f, 3f, 0f), 0.25f);
-                var rb = Body(ball);
-                Log(ball);
-                Log(zone);
-                Steps(300); // lands inside the zone and falls asleep there: no false exit, no second beginning
-                Assert.True(rb.IsSleeping);
-                return (ball, zone);
-            }
+                {
+                    var zone = Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
+                    Ground();
+                    var ball = Sphere("Ball", new Vector3(0f, 3f, 0f), 0.25f);
+                    var rb = Body(ball);
+                    Log(ball);
+                    Log(zone);
+                    Steps(300); // lands inside the zone and falls asleep there: no false exit, no second beginning
+                    Assert.True(rb.IsSleeping);
+                    return (ball, zone);
+                }
 
             case Case.TwoStaticColliders:
-            {
-                var a = Box("A", Vector3.Zero);
-                var b = Box("B", new Vector3(3f, 0f, 0f), trigger: true);
-                Log(a);
-                Log(b);
-                Steps(2);
-                b.Position = Vector3.Zero; // moved onto a by game code: static pairs never begin
-                Steps(5);
-                return (a, b);
-            }
+                {
+                    var a = Box("A", Vector3.Zero);
+                    var b = Box("B", new Vector3(3f, 0f, 0f), trigger: true);
+                    Log(a);
+                    Log(b);
+                    Steps(2);
+                    b.Position = Vector3.Zero; // moved onto a by game code: static pairs never begin
+                    Steps(5);
+                    return (a, b);
+                }
 
             case Case.DisabledColliderUntilEnabled:
-            {
-                var goods = Box("Goods", Vector3.Zero, trigger: true);
-                goods.GetComponent<BoxCollider>()!.Enabled = false;
-                var runner = Box("Runner", new Vector3(0f, 0f, 0.2f));
-                Body(runner, kinematic: true);
-                Log(runner);
-                Log(goods);
-                Steps(5);
-                Assert.Equal(0, Log(runner).Count);
-                goods.GetComponent<BoxCollider>()!.Enabled = true;
-                Steps(5);
-                return (runner, goods);
-            }
+                {
+                    var goods = Box("Goods", Vector3.Zero, trigger: true);
+                    goods.GetComponent<BoxCollider>()!.Enabled = false;
+                    var runner = Box("Runner", new Vector3(0f, 0f, 0.2f));
+                    Body(runner, kinematic: true);
+                    Log(runner);
+                    Log(goods);
+                    Steps(5);
+                    Assert.Equal(0, Log(runner).Count);
+                    goods.GetComponent<BoxCollider>()!.Enabled = true;
+                    Steps(5);
+                    return (runner, goods);
+                }
 
             case Case.ReEnabledWhileInside:
-            {
-                var goods = Box("Goods", Vector3.Zero, trigger: true);
-                var runner = Box("Runner", new Vector3(0f, 0f, 0.2f));
-                Body(runner, kinematic: true);
-                Log(runner);
-                Log(goods);
-                Steps(5);
-                var collider = runner.GetComponent<BoxCollider>()!;
-                collider.Enabled = false;
-                collider.Enabled = true; // within one frame, still inside: a new beginning
-                Steps(5);
-                return (runner, goods);
-            }
+                {
+                    var goods = Box("Goods", Vector3.Zero, trigger: true);
+                    var runner = Box("Runner", new Vector3(0f, 0f, 0.2f));
+                    Body(runner, kinematic: true);
+                    Log(runner);
+                    Log(goods);
+                    Steps(5);
+                    var collider = runner.GetComponent<BoxCollider>()!;
+                    collider.Enabled = false;
+                    collider.Enabled = true; // within one frame, still inside: a new beginning
+                    Steps(5);
+                    return (runner, goods);
+                }
 
             case Case.HiddenNode:
-            {
-                var goods = Box("Goods", new Vector3(0f, 0f, 3f), trigger: true);
-                goods.SetActive(false);
-                var runner = Box("Runner", Vector3.Zero);
-                Body(runner, kinematic: true);
-                Log(runner);
-                goods.SetActive(true);
-                Log(goods);
-                goods.SetActive(false);
-                WalkZ(runner, 0.06f, 100);
-                return (runner, goods);
-            }
+                {
+                    var goods = Box("Goods", new Vector3(0f, 0f, 3f), trigger: true);
+                    goods.SetActive(false);
+                    var runner = Box("Runner", Vector3.Zero);
+                    Body(runner, kinematic: true);
+                    Log(runner);
+                    goods.SetActive(true);
+                    Log(goods);
+                    goods.SetActive(false);
+                    WalkZ(runner, 0.06f, 100);
+                    return (runner, goods);
+                }
 
             case Case.NonTriggerPair:
-            {
-                var wall = Box("Wall", new Vector3(0f, 0f, 3f));
-                var runner = Box("Runner", Vector3.Zero);
-                Body(runner, kinematic: true);
-                Log(runner);
-                Log(wall);
-                WalkZ(runner, 0.06f, 100);
-                return (runner, wall);
-            }
+                {
+                    var wall = Box("Wall", new Vector3(0f, 0f, 3f));
+                    var runner = Box("Runner", Vector3.Zero);
+                    Body(runner, kinematic: true);
+                    Log(runner);
+                    Log(wall);
+                    WalkZ(runner, 0.06f, 100);
+                    return (runner, wall);
+                }
 
             default:
                 throw new ArgumentOutOfRangeException(nameof(c));

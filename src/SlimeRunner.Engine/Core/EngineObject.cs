@@ -10,7 +10,7 @@ public abstract class EngineObject
     /// <summary>True once the object has been removed at the end of a frame (or its scene was torn down).</summary>
     public bool IsDestroyed { get; private protected set; }
 
-    /// <summary>True once <see cref="Destroy"/> was asked for; the object lives until the end of the frame.</summary>
+    /// <summary>True once <c>Destroy</c> was asked for; the object lives until the end of the frame.</summary>
     public bool IsDestroyPending { get; private protected set; }
 
     /// <summary>True for a live object: not destroyed.</summary>

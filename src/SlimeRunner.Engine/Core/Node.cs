@@ -193,7 +193,7 @@ public sealed partial class Node : EngineObject
         }
     }
 
-    /// <summary>The direct child named <paramref name="name"/>, or a descendant by a path of names ("ServeModes/Single"); null if none.</summary>
+    /// <summary>The direct child named at the start of <paramref name="path"/>, or a descendant by a path of names ("ServeModes/Single"); null if none.</summary>
     public Node? Find(string path)
     {
         var node = this;

@@ -67,8 +67,10 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Component faults caught under <see cref="ExceptionPolicy.LogAndContinue"/>.</summary>
     public int ExceptionCount { get; private set; }
 
-    /// <summary>Where engine log lines go (default: standard output).</summary>
+    /// <summary>Where engine log lines go (default: standard output); hosts replace it to collect or silence them.</summary>
+#pragma warning disable RS0030 // the one default route to the console, so a bare runtime still shows its faults
     public Action<string> Log { get; set; } = Console.WriteLine;
+#pragma warning restore RS0030
 
     /// <summary>Typed services the platform offers (haptics, packaged files, app paths); see <see cref="Services"/>.</summary>
     public ServiceRegistry Services { get; } = new();

@@ -130,9 +130,13 @@ public sealed class SlimeGun : Component, IMove
     /// <summary>Closes the gun; nothing calls it.</summary>
     public void FightReset() => SwitchControlGun(false);
 
-    /// <summary>Every bullet hidden and whole again; the shot count is the player's to set.</summary>
+    /// <summary>
+    /// Every bullet hidden and whole again, and no shot allowed: a new attempt has merged nothing yet, so shots left
+    /// over from a won fight must not carry into it.
+    /// </summary>
     public void GameReset()
     {
+        allow_bullet_count = 0;
         for (var i = 0; i < _all_bullets.Length; i++)
         {
             _all_bullets[i].GameReset();

@@ -111,7 +111,10 @@ public sealed partial class Player : Runner
     }
 
     /// <summary>After a fight: no parts, the first form, normal size.</summary>
-    private void OnResetExp()
+    private void OnResetExp() => ResetBodyLook();
+
+    /// <summary>The look of a fresh attempt: no part, only the first form, normal size.</summary>
+    private void ResetBodyLook()
     {
         foreach (var part in _slime_parts)
         {

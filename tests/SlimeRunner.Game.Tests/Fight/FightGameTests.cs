@@ -84,7 +84,7 @@ public sealed class FightGameTests : GameFixture
     }
 
     [Fact]
-    public void Slimes_gathered_on_the_road_are_the_shots_that_beat_the_boss_and_next_shows_level_two()
+    public void Slimes_gathered_on_the_road_are_the_shots_that_beat_the_boss_and_none_is_left_for_level_two()
     {
         RoadPlay.RunToTheFight(this);
         var shots = Gun.allow_bullet_count;
@@ -107,5 +107,22 @@ public sealed class FightGameTests : GameFixture
         AssertResetOn(2);
         Assert.Equal("Level2", Panels.level_info.text);
         Assert.True(GameRoads.GetChild(1).ActiveSelf);
+        Assert.Equal(0, Gun.allow_bullet_count);
+
+        // Level two with nothing merged: the shots left over from level one are gone, the gun and the HUD agree,
+        // and releases fire nothing.
+        ClearRoad();
+        RoadPlay.RunToTheFight(this);
+        Assert.Equal(0, Player.player_exp_counter!.exp_count);
+        Assert.Equal("0/10", Panels.bullet_count_info.text);
+        Assert.Equal(0, Gun.allow_bullet_count);
+        for (var shot = 0; shot < 3; shot++)
+        {
+            RoadPlay.AimAndShoot(this, () => BossChest);
+        }
+
+        Assert.All(Gun.all_bullets, b => Assert.False(b.Node.ActiveSelf || b.is_pushed));
+        Assert.Equal("0/10", Panels.bullet_count_info.text);
+        Assert.Equal(0, Gun.allow_bullet_count);
     }
 }

@@ -50,4 +50,37 @@ public sealed class ReplayGameTests
             Assert.Equal(recorded, EndState(host, watcher));
         }
     }
+
+    /// <summary>
+    /// A recording kept with the tests (the autopilot on seed 1, two levels, from the program's <c>--record</c>):
+    /// every fingerprint on the way and the end state must come out again, so a change that alters play by one bit
+    /// fails here at the first checkpoint that differs.
+    /// </summary>
+    [Fact]
+    public void The_kept_autoplay_recording_replays_to_its_recorded_end()
+    {
+        var log = ReplayLog.Load(Path.Combine(AppContext.BaseDirectory, "Autoplay", "Recordings", "autoplay-seed1-two-levels.txt"));
+        using var host = new HeadlessHost(log.Seed, log.ScreenWidth, log.ScreenHeight);
+        GameScene.Load(host.Runtime);
+        var replay = new ReplayInput(log);
+        host.Runtime.InputSource = replay;
+        var watcher = new LevelWatcher();
+        while (!replay.Finished)
+        {
+            host.Step(replay.NextFrameLength);
+            replay.CheckFrame(host.Runtime, log.Build);
+            watcher.AfterFrame(host.Runtime);
+        }
+
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var end = new Dictionary<string, string>
+        {
+            ["level"] = LevelController.instance!.current_level.ToString(inv),
+            ["result"] = watcher.reports.Count == 0 ? "none" : watcher.reports[^1].won ? "won" : "lost",
+            ["levels_played"] = watcher.reports.Count.ToString(inv),
+            ["body_count"] = PlayerManager.main_runner!._fixed_body_index.ToString(inv),
+        };
+        Assert.Equal(log.EndState, end);
+        Assert.Equal(2, watcher.reports.Count(r => r.won));
+    }
 }

@@ -1,28 +1,20 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Numerics;
+using SlimeRunner.Engine;
 
 namespace SlimeRunner.Desktop;
 
-/// <summary>Command-line options of the program.</summary>
+/// <summary>
+/// Command-line options of the program, parsed by System.CommandLine. Every option is one row of
+/// <see cref="Table"/>: its name, help, value check and the property it sets. Options that cannot go together are
+/// rows of <see cref="Conflicts"/>. A bad option is one line saying what is wrong; the program adds the usage and
+/// exits 2.
+/// </summary>
 internal sealed class Options
 {
-    public const string Usage = """
-        Usage: SlimeRunner [options]
-          --seed N            seed the shared random generator (default: from the clock)
-          --frames N          quit after N frames
-          --screenshot FILE   save the last frame as a PNG before quitting (window only)
-          --headless          run with no window and print a summary line
-          --demo              show the drawing demo scene instead of the game
-          --fps               show the frame rate in the corner (window only)
-          --physics-debug     draw colliders, triggers and joints over the scene (window only; F3 toggles)
-          --press-key-at F:K  press key K (Space, A, Enter, ...) in frame F (window only; repeatable)
-          --autoplay          let the autopilot play (headless or in the window)
-          --levels N          stop after N levels have ended (prints one line per level and the win rate)
-          --record FILE       write the seed and every frame's input to FILE
-          --replay FILE       play a recording back (headless or in the window) and check its end state
-          --soak [ROUNDS]     headless autoplay of ROUNDS rounds of six levels (default 10), with leak checks
-          --help              show this help
-        """;
-
     public ulong? Seed { get; private set; }
 
     public long? Frames { get; private set; }
@@ -57,6 +49,53 @@ internal sealed class Options
     /// <summary>Rounds of six levels for a soak run.</summary>
     public int? Soak { get; private set; }
 
+    /// <summary>Scripted key presses: in frame <c>Frame</c> (from 1), <c>Key</c> goes down.</summary>
+    public List<(long Frame, Key Key)> KeyPresses { get; } = [];
+
+    /// <summary>Rounds a soak run plays when <c>--soak</c> has no number.</summary>
+    public const int DefaultSoakRounds = 10;
+
+    /// <summary>
+    /// Every option, in the order help lists them. To add one: add its property above and one row here; parsing,
+    /// help and the one-line errors follow from the row.
+    /// </summary>
+    private static IEnumerable<IRow> Table() =>
+    [
+        Value("--seed", "N", "seed the shared random generator (default: from the clock)",
+            "--seed needs a whole number.", Whole<ulong>(min: 0), (o, v) => o.Seed = v),
+        Value("--frames", "N", "quit after N frames",
+            "--frames needs a positive whole number.", Whole<long>(min: 1), (o, v) => o.Frames = v),
+        Value<string>("--screenshot", "FILE", "save the last frame as a PNG before quitting (window only)",
+            "--screenshot needs a file name.", FileName, (o, v) => o.Screenshot = v),
+        Flag("--headless", "run with no window and print a summary line", o => o.Headless = true),
+        Flag("--demo", "show the drawing demo scene instead of the game", o => o.Demo = true),
+        Flag("--fps", "show the frame rate in the corner (window only)", o => o.ShowFps = true),
+        Flag("--physics-debug", "draw colliders, triggers and joints over the scene (window only; F3 toggles)", o => o.PhysicsDebug = true),
+        Repeated<(long, Key)>("--press-key-at", "F:K", "press key K (Space, A, Enter, ...) in frame F (window only; repeatable)",
+            "--press-key-at needs FRAME:KEY, for example 60:Space.", KeyPress, (o, v) => o.KeyPresses.Add(v)),
+        Flag("--autoplay", "let the autopilot play (headless or in the window)", o => o.Autoplay = true),
+        Value("--levels", "N", "stop after N levels have ended (prints one line per level and the win rate)",
+            "--levels needs a positive whole number.", Whole<int>(min: 1), (o, v) => o.Levels = v),
+        Value<string>("--record", "FILE", "write the seed and every frame's input to FILE",
+            "--record needs a file name.", FileName, (o, v) => o.Record = v),
+        Value<string>("--replay", "FILE", "play a recording back (headless or in the window) and check its end state",
+            "--replay needs a file name.", FileName, (o, v) => o.Replay = v),
+        Optional("--soak", "ROUNDS", $"headless autoplay of ROUNDS rounds of six levels (default {DefaultSoakRounds}), with leak checks",
+            "--soak needs a positive whole number of rounds", Whole<int>(min: 1), (o, v) => o.Soak = v ?? DefaultSoakRounds),
+    ];
+
+    /// <summary>Options that cannot go together: the first rule that holds is the error.</summary>
+    private static readonly (Func<Options, bool> Holds, string Error)[] Conflicts =
+    [
+        (o => o.Replay is not null && (o.Autoplay || o.Record is not null),
+            "--replay plays a recording's own input; it cannot be combined with --autoplay or --record."),
+    ];
+
+    private static readonly Lazy<Parser> Shared = new(() => new Parser(Table()));
+
+    /// <summary>The generated help: usage line and one line per option.</summary>
+    public static string Usage => Shared.Value.Usage;
+
     /// <summary>The same options with the autopilot on (soak runs always use it).</summary>
     public Options AsAutoplay()
     {
@@ -65,137 +104,151 @@ internal sealed class Options
         return copy;
     }
 
-    /// <summary>Scripted key presses: in frame <c>Frame</c> (from 1), <c>Key</c> goes down.</summary>
-    public List<(long Frame, SlimeRunner.Engine.Key Key)> KeyPresses { get; } = [];
-
-    /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
-    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    /// <summary>
+    /// Parses <paramref name="args"/> for a run. Null when the program should stop with <paramref name="exit"/>:
+    /// 0 after printing the help, 2 after a bad option (its one line, then the usage, on <paramref name="error"/>).
+    /// </summary>
+    public static Options? ParseOrExplain(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exit)
     {
-        var o = new Options();
-        error = null;
-        for (var i = 0; i < args.Count; i++)
+        var options = Parse(args, out var problem);
+        if (options is null)
         {
-            var a = args[i];
-            switch (a)
-            {
-                case "--help" or "-h":
-                    o.Help = true;
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--demo":
-                    o.Demo = true;
-                    break;
-                case "--fps":
-                    o.ShowFps = true;
-                    break;
-                case "--physics-debug":
-                    o.PhysicsDebug = true;
-                    break;
-                case "--seed":
-                    if (!TryValue(args, ref i, out var seed) || !ulong.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out var s))
-                    {
-                        error = "--seed needs a whole number.";
-                        return null;
-                    }
-
-                    o.Seed = s;
-                    break;
-                case "--frames":
-                    if (!TryValue(args, ref i, out var frames) || !long.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f <= 0)
-                    {
-                        error = "--frames needs a positive whole number.";
-                        return null;
-                    }
-
-                    o.Frames = f;
-                    break;
-                case "--screenshot":
-                    if (!TryValue(args, ref i, out var file) || string.IsNullOrWhiteSpace(file))
-                    {
-                        error = "--screenshot needs a file name.";
-                        return null;
-                    }
-
-                    o.Screenshot = file;
-                    break;
-                case "--autoplay":
-                    o.Autoplay = true;
-                    break;
-                case "--levels":
-                    if (!TryValue(args, ref i, out var levels) || !int.TryParse(levels, NumberStyles.None, CultureInfo.InvariantCulture, out var l) || l <= 0)
-                    {
-                        error = "--levels needs a positive whole number.";
-                        return null;
-                    }
-
-                    o.Levels = l;
-                    break;
-                case "--record" or "--replay":
-                    if (!TryValue(args, ref i, out var path) || string.IsNullOrWhiteSpace(path))
-                    {
-                        error = $"{a} needs a file name.";
-                        return null;
-                    }
-
-                    if (a == "--record")
-                    {
-                        o.Record = path;
-                    }
-                    else
-                    {
-                        o.Replay = path;
-                    }
-
-                    break;
-                case "--soak":
-                    o.Soak = 10;
-                    if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var rounds))
-                    {
-                        if (rounds <= 0)
-                        {
-                            error = "--soak needs a positive number of rounds.";
-                            return null;
-                        }
-
-                        o.Soak = rounds;
-                        i++;
-                    }
-
-                    break;
-                case "--press-key-at":
-                    if (!TryValue(args, ref i, out var press) || !TryParseKeyPress(press, out var at))
-                    {
-                        error = "--press-key-at needs FRAME:KEY, for example 60:Space.";
-                        return null;
-                    }
-
-                    o.KeyPresses.Add(at);
-                    break;
-                default:
-                    error = $"Unknown option '{a}'.";
-                    return null;
-            }
-        }
-
-        if (o.Replay is not null && (o.Autoplay || o.Record is not null))
-        {
-            error = "--replay plays a recording's own input; it cannot be combined with --autoplay or --record.";
+            error.WriteLine(problem);
+            error.WriteLine(Usage);
+            exit = 2;
             return null;
         }
 
-        return o;
+        if (options.Help)
+        {
+            output.WriteLine(Usage);
+            exit = 0;
+            return null;
+        }
+
+        exit = 0;
+        return options;
     }
 
-    private static bool TryParseKeyPress(string text, out (long Frame, SlimeRunner.Engine.Key Key) press)
+    /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/> to one line.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error) => Shared.Value.Parse(args, out error);
+
+    private interface IRow
     {
+        Option Option { get; }
+
+        /// <summary>What the option needs, said when its value is missing or refused.</summary>
+        string Needs { get; }
+
+        void Apply(ParseResult result, Options options);
+    }
+
+    private sealed class Row<T>(Option<T> option, string needs, Action<Options, T> apply) : IRow
+    {
+        public Option Option => option;
+
+        public string Needs => needs;
+
+        public void Apply(ParseResult result, Options options)
+        {
+            if (result.GetResult(option) is { Implicit: false })
+            {
+                apply(options, result.GetValue(option)!);
+            }
+        }
+    }
+
+    /// <summary>Checks one token: its value, or an error naming what was wrong with it.</summary>
+    private delegate bool Check<T>(string token, out T value, out string? problem);
+
+    private static Row<bool> Flag(string name, string help, Action<Options> apply) =>
+        new(new Option<bool>(name) { Description = help, Arity = ArgumentArity.Zero }, "", (o, _) => apply(o));
+
+    private static Row<T> Value<T>(string name, string valueName, string help, string needs, Check<T> check, Action<Options, T> apply) =>
+        new(new Option<T>(name)
+        {
+            Description = help,
+            HelpName = valueName,
+            Arity = ArgumentArity.ExactlyOne,
+            CustomParser = r => One(r, needs, check),
+        }, needs, apply);
+
+    /// <summary>An option whose value may be left out (then <paramref name="apply"/> gets null).</summary>
+    private static Row<T?> Optional<T>(string name, string valueName, string help, string needs, Check<T> check, Action<Options, T?> apply)
+        where T : struct =>
+        new(new Option<T?>(name)
+        {
+            Description = help,
+            HelpName = valueName,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r => r.Tokens.Count == 0 ? null : One(r, needs, check),
+        }, needs, apply);
+
+    /// <summary>An option given once per value (<c>--press-key-at 60:Space --press-key-at 90:A</c>).</summary>
+    private static Row<List<T>> Repeated<T>(string name, string valueName, string help, string needs, Check<T> check, Action<Options, T> apply) =>
+        new(new Option<List<T>>(name)
+        {
+            Description = help,
+            HelpName = valueName,
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = r =>
+            {
+                var values = new List<T>(r.Tokens.Count);
+                foreach (var token in r.Tokens)
+                {
+                    if (!check(token.Value, out var v, out var problem))
+                    {
+                        r.AddError(Refused(needs, token.Value, problem));
+                        return values;
+                    }
+
+                    values.Add(v);
+                }
+
+                return values;
+            },
+        }, needs, (o, list) => list.ForEach(v => apply(o, v)));
+
+    private static T One<T>(ArgumentResult r, string needs, Check<T> check)
+    {
+        var token = r.Tokens[0].Value;
+        if (!check(token, out var value, out var problem))
+        {
+            r.AddError(Refused(needs, token, problem));
+        }
+
+        return value;
+    }
+
+    private static string Refused(string needs, string token, string? problem) =>
+        problem ?? $"{needs.TrimEnd('.')}, not '{token}'.";
+
+    private static Check<T> Whole<T>(T min)
+        where T : struct, IBinaryInteger<T> =>
+        (string token, out T value, out string? problem) =>
+        {
+            problem = null;
+            return T.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min;
+        };
+
+    private static bool FileName(string token, out string value, out string? problem)
+    {
+        problem = null;
+        value = token;
+        // "--record --headless" is a forgotten file name, not a file called "--headless" (write ./-name for that).
+        return !string.IsNullOrWhiteSpace(token) && !token.StartsWith('-');
+    }
+
+    private static bool KeyPress(string text, out (long Frame, Key Key) press, out string? problem)
+    {
+        problem = null;
         press = default;
         var colon = text.IndexOf(':', StringComparison.Ordinal);
         if (colon <= 0 ||
             !long.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame <= 0 ||
-            !Enum.TryParse<SlimeRunner.Engine.Key>(text.AsSpan(colon + 1), ignoreCase: true, out var key) ||
-            key == SlimeRunner.Engine.Key.None || !Enum.IsDefined(key))
+            !Enum.TryParse<Key>(text.AsSpan(colon + 1), ignoreCase: true, out var key) ||
+            key == Key.None || !Enum.IsDefined(key))
         {
             return false;
         }
@@ -204,15 +257,108 @@ internal sealed class Options
         return true;
     }
 
-    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
+    /// <summary>The command built from the table, with its configuration fixed to this program's contract.</summary>
+    private sealed class Parser
     {
-        if (i + 1 >= args.Count)
+        private readonly Command _command;
+        private readonly HelpOption _help = new("--help", "-h") { Description = "show this help" };
+        private readonly List<IRow> _rows;
+        private readonly ParserConfiguration _configuration = new()
         {
-            value = "";
-            return false;
+            // "@file" is a file name like any other here, not a file of more options.
+            ResponseFileTokenReplacer = null,
+            EnablePosixBundling = false,
+        };
+
+        public Parser(IEnumerable<IRow> rows)
+        {
+            _rows = [.. rows];
+            _command = new Command("SlimeRunner", "Slime Runner: the game in a window, headless, autoplayed, recorded or replayed.");
+            foreach (var row in _rows)
+            {
+                _command.Options.Add(row.Option);
+            }
+
+            _command.Options.Add(_help);
+            using var text = new StringWriter(CultureInfo.InvariantCulture);
+            _command.Parse(["--help"], _configuration).Invoke(new InvocationConfiguration { Output = text });
+            Usage = text.ToString().TrimEnd();
         }
 
-        value = args[++i];
-        return true;
+        public string Usage { get; }
+
+        public Options? Parse(IReadOnlyList<string> args, out string? error)
+        {
+            var result = _command.Parse(args, _configuration);
+            error = FirstError(result);
+            if (error is not null)
+            {
+                return null;
+            }
+
+            var options = new Options { Help = result.GetResult(_help) is not null };
+            foreach (var row in _rows)
+            {
+                row.Apply(result, options);
+            }
+
+            foreach (var (holds, message) in Conflicts)
+            {
+                if (holds(options))
+                {
+                    error = message;
+                    return null;
+                }
+            }
+
+            return options;
+        }
+
+        /// <summary>
+        /// The first problem as one line in this program's words. Errors our checks added start with the option's
+        /// name and stand; the library's own (a missing value) become what the option needs.
+        /// </summary>
+        private string? FirstError(ParseResult result)
+        {
+            // "[name]" is a directive to the library, which this program has none of.
+            var stray = result.Tokens.FirstOrDefault(t => t.Type == TokenType.Directive)?.Value ??
+                        result.UnmatchedTokens.FirstOrDefault();
+            if (stray is not null)
+            {
+                return $"Unknown option '{stray}'.";
+            }
+
+            foreach (var e in result.Errors)
+            {
+                var (row, given) = RowOf(e.SymbolResult);
+                if (row is null)
+                {
+                    return e.Message;
+                }
+
+                if (e.Message.StartsWith(row.Option.Name, StringComparison.Ordinal))
+                {
+                    return e.Message;
+                }
+
+                return given > 1 && row.Option.Arity.MaximumNumberOfValues == 1 ? $"{row.Option.Name} is given more than once." : row.Needs;
+            }
+
+            return null;
+        }
+
+        /// <summary>The row of the option an error belongs to, and how many values it was given.</summary>
+        private (IRow? Row, int Given) RowOf(SymbolResult? symbol)
+        {
+            for (var s = symbol; s is not null; s = s.Parent)
+            {
+                if (s is OptionResult o)
+                {
+                    return (_rows.Find(r => r.Option == o.Option), o.Tokens.Count);
+                }
+            }
+
+            return (null, 0);
+        }
     }
 }

@@ -1,17 +1,9 @@
 using SlimeRunner.Desktop;
 
-var options = Options.Parse(args, out var error);
+var options = Options.ParseOrExplain(args, Console.Out, Console.Error, out var exit);
 if (options is null)
 {
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(Options.Usage);
-    return 2;
-}
-
-if (options.Help)
-{
-    Console.WriteLine(Options.Usage);
-    return 0;
+    return exit;
 }
 
 try

@@ -1,0 +1,159 @@
+using System.Globalization;
+using SlimeRunner.Desktop;
+
+namespace SlimeRunner.Desktop.Tests;
+
+/// <summary>The command line as a user types it: what each accepted line sets, and the one line a bad one gets.</summary>
+public class OptionsTests
+{
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("--seed 7", "seed=7")]
+    [InlineData("--seed 0", "seed=0")]
+    [InlineData("--seed 18446744073709551615", "seed=18446744073709551615")]
+    [InlineData("--frames 1", "frames=1")]
+    [InlineData("--frames=300 --headless", "frames=300 headless")]
+    [InlineData("--screenshot out.png", "screenshot=out.png")]
+    [InlineData("--demo --fps --physics-debug", "demo fps physics-debug")]
+    [InlineData("--autoplay --headless --seed 1 --levels 6", "seed=1 headless autoplay levels=6")]
+    [InlineData("--record run.txt --autoplay", "autoplay record=run.txt")]
+    [InlineData("--replay run.txt --headless", "headless replay=run.txt")]
+    [InlineData("--replay @run.txt", "replay=@run.txt")]
+    [InlineData("--record ./-odd.txt", "record=./-odd.txt")]
+    [InlineData("--soak", "soak=10")]
+    [InlineData("--soak 3", "soak=3")]
+    [InlineData("--soak --seed 2", "seed=2 soak=10")]
+    [InlineData("--seed 2 --soak", "seed=2 soak=10")]
+    [InlineData("--press-key-at 60:Space", "keys=60:Space")]
+    [InlineData("--press-key-at 60:space --press-key-at 90:F3", "keys=60:Space,90:F3")]
+    [InlineData("--help", "help")]
+    [InlineData("-h", "help")]
+    public void An_accepted_line_sets_what_it_says(string line, string expected)
+    {
+        var options = Options.Parse(Split(line), out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.Equal(expected, Describe(options));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'.")]
+    [InlineData("extra", "Unknown option 'extra'.")]
+    [InlineData("--headless extra", "Unknown option 'extra'.")]
+    [InlineData("[diagram] --headless", "Unknown option '[diagram]'.")]
+    [InlineData("--seed", "--seed needs a whole number.")]
+    [InlineData("--seed x", "--seed needs a whole number, not 'x'.")]
+    [InlineData("--seed -1", "--seed needs a whole number, not '-1'.")]
+    [InlineData("--seed 18446744073709551616", "--seed needs a whole number, not '18446744073709551616'.")]
+    [InlineData("--seed 1 --seed 2", "--seed is given more than once.")]
+    [InlineData("--frames 0", "--frames needs a positive whole number, not '0'.")]
+    [InlineData("--frames --headless", "--frames needs a positive whole number, not '--headless'.")]
+    [InlineData("--record --headless", "--record needs a file name, not '--headless'.")]
+    [InlineData("--replay -", "--replay needs a file name, not '-'.")]
+    [InlineData("--levels -3", "--levels needs a positive whole number, not '-3'.")]
+    [InlineData("--levels 2.5", "--levels needs a positive whole number, not '2.5'.")]
+    [InlineData("--screenshot", "--screenshot needs a file name.")]
+    [InlineData("--record", "--record needs a file name.")]
+    [InlineData("--replay", "--replay needs a file name.")]
+    [InlineData("--soak -1", "--soak needs a positive whole number of rounds, not '-1'.")]
+    [InlineData("--soak 0", "--soak needs a positive whole number of rounds, not '0'.")]
+    [InlineData("--soak many", "--soak needs a positive whole number of rounds, not 'many'.")]
+    [InlineData("--press-key-at", "--press-key-at needs FRAME:KEY, for example 60:Space.")]
+    [InlineData("--press-key-at 60", "--press-key-at needs FRAME:KEY, for example 60:Space, not '60'.")]
+    [InlineData("--press-key-at 0:Space", "--press-key-at needs FRAME:KEY, for example 60:Space, not '0:Space'.")]
+    [InlineData("--press-key-at 60:None", "--press-key-at needs FRAME:KEY, for example 60:Space, not '60:None'.")]
+    [InlineData("--press-key-at 60:Space 90:A", "Unknown option '90:A'.")]
+    [InlineData("--replay r.txt --autoplay", "--replay plays a recording's own input; it cannot be combined with --autoplay or --record.")]
+    [InlineData("--replay r.txt --record s.txt", "--replay plays a recording's own input; it cannot be combined with --autoplay or --record.")]
+    public void A_refused_line_gets_one_line_naming_the_problem(string line, string expected)
+    {
+        var options = Options.Parse(Split(line), out var error);
+
+        Assert.Null(options);
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void A_refused_line_exits_2_with_its_line_then_the_usage_on_the_error_stream()
+    {
+        using var output = new StringWriter(CultureInfo.InvariantCulture);
+        using var error = new StringWriter(CultureInfo.InvariantCulture);
+
+        var options = Options.ParseOrExplain(["--soak", "-1"], output, error, out var exit);
+
+        Assert.Null(options);
+        Assert.Equal(2, exit);
+        Assert.Equal("", output.ToString());
+        var lines = error.ToString().Split('\n');
+        Assert.Equal("--soak needs a positive whole number of rounds, not '-1'.", lines[0]);
+        Assert.Equal(Options.Usage.Split('\n'), lines[1..^1]);
+    }
+
+    [Fact]
+    public void Help_exits_0_with_a_usage_that_lists_every_option_and_its_value()
+    {
+        using var output = new StringWriter(CultureInfo.InvariantCulture);
+        using var error = new StringWriter(CultureInfo.InvariantCulture);
+
+        var options = Options.ParseOrExplain(["--help"], output, error, out var exit);
+
+        Assert.Null(options);
+        Assert.Equal(0, exit);
+        Assert.Equal("", error.ToString());
+        var help = output.ToString();
+        foreach (var shown in new[]
+                 {
+                     "--seed <N>", "--frames <N>", "--screenshot <FILE>", "--headless", "--demo", "--fps", "--physics-debug",
+                     "--press-key-at <F:K>", "--autoplay", "--levels <N>", "--record <FILE>", "--replay <FILE>", "--soak <ROUNDS>", "--help",
+                 })
+        {
+            Assert.Contains(shown, help, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_run_goes_on_with_nothing_printed()
+    {
+        using var output = new StringWriter(CultureInfo.InvariantCulture);
+        using var error = new StringWriter(CultureInfo.InvariantCulture);
+
+        var options = Options.ParseOrExplain(["--headless", "--frames", "5"], output, error, out _);
+
+        Assert.NotNull(options);
+        Assert.Equal(5, options.Frames);
+        Assert.Equal("", output.ToString() + error.ToString());
+    }
+
+    internal static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>What a parse set, in the order of the options' table, leaving out what was not given.</summary>
+    internal static string Describe(Options o)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var parts = new List<string>();
+        void Add(bool given, string text)
+        {
+            if (given)
+            {
+                parts.Add(text);
+            }
+        }
+
+        Add(o.Seed is not null, $"seed={o.Seed?.ToString(inv)}");
+        Add(o.Frames is not null, $"frames={o.Frames?.ToString(inv)}");
+        Add(o.Screenshot is not null, $"screenshot={o.Screenshot}");
+        Add(o.Headless, "headless");
+        Add(o.Demo, "demo");
+        Add(o.ShowFps, "fps");
+        Add(o.PhysicsDebug, "physics-debug");
+        Add(o.KeyPresses.Count > 0, "keys=" + string.Join(",", o.KeyPresses.Select(k => k.Frame.ToString(inv) + ":" + k.Key)));
+        Add(o.Autoplay, "autoplay");
+        Add(o.Levels is not null, $"levels={o.Levels?.ToString(inv)}");
+        Add(o.Record is not null, $"record={o.Record}");
+        Add(o.Replay is not null, $"replay={o.Replay}");
+        Add(o.Soak is not null, $"soak={o.Soak?.ToString(inv)}");
+        Add(o.Help, "help");
+        return string.Join(" ", parts);
+    }
+}

@@ -15,7 +15,7 @@ internal static class HeadlessRun
 
     public static int Run(Options options)
     {
-        var replay = options.Replay is null ? null : ReplayLog.Load(options.Replay);
+        var replay = PlaySession.ReadReplay(options);
         var seed = PlaySession.ChooseSeed(options, replay);
         using var host = replay is null ? new HeadlessHost(seed) : new HeadlessHost(seed, replay.ScreenWidth, replay.ScreenHeight);
         var session = PlaySession.Start(host.Runtime, options, replay, host.Input, seed);

@@ -11,7 +11,7 @@ namespace SlimeRunner.Desktop;
 /// </summary>
 internal sealed class PlaySession
 {
-    private PlaySession(EngineRuntime runtime, ReplayLog? replay, InputRecorder? recorder, ReplayInput? replayInput)
+    private PlaySession(EngineRuntime runtime, ReplayFile? replay, InputRecorder? recorder, ReplayInput? replayInput)
     {
         Runtime = runtime;
         Replay = replay;
@@ -21,7 +21,7 @@ internal sealed class PlaySession
 
     public EngineRuntime Runtime { get; }
 
-    public ReplayLog? Replay { get; }
+    public ReplayFile? Replay { get; }
 
     public InputRecorder? Recorder { get; }
 
@@ -36,7 +36,7 @@ internal sealed class PlaySession
     /// Loads the game into <paramref name="runtime"/> and installs the input: a replay's, the autopilot, or
     /// <paramref name="device"/>; with <c>--record</c> the chosen input is written down as it plays.
     /// </summary>
-    public static PlaySession Start(EngineRuntime runtime, Options options, ReplayLog? replay, IInputSource device, ulong seed)
+    public static PlaySession Start(EngineRuntime runtime, Options options, ReplayFile? replay, IInputSource device, ulong seed)
     {
         GameScene.Load(runtime);
         ReplayInput? replayInput = replay is null ? null : new ReplayInput(replay);
@@ -52,8 +52,28 @@ internal sealed class PlaySession
         return new PlaySession(runtime, replay, recorder, replayInput);
     }
 
+    /// <summary>
+    /// Checks the replay file an option names, before anything starts: a damaged, cut or out-of-range file is a
+    /// <see cref="ReplayException"/> naming its line; one too old to be checked for truncation is said in one line.
+    /// </summary>
+    public static ReplayFile? ReadReplay(Options options)
+    {
+        if (options.Replay is null)
+        {
+            return null;
+        }
+
+        var replay = ReplayFile.Read(options.Replay);
+        if (replay.Notice is { } notice)
+        {
+            Console.Error.WriteLine(notice);
+        }
+
+        return replay;
+    }
+
     /// <summary>Seed for a run: the replay's, the option's, or the clock's (printed so a run can be repeated).</summary>
-    public static ulong ChooseSeed(Options options, ReplayLog? replay) => replay?.Seed ?? options.Seed ?? (ulong)Environment.TickCount64;
+    public static ulong ChooseSeed(Options options, ReplayFile? replay) => replay?.Seed ?? options.Seed ?? (ulong)Environment.TickCount64;
 
     /// <summary>Length of the next frame: the recorded one while a replay plays, else <paramref name="live"/>.</summary>
     public float NextFrameLength(float live) => ReplayInput is { Finished: false } r ? r.NextFrameLength : live;

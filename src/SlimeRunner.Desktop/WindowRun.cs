@@ -16,10 +16,11 @@ internal static class WindowRun
             return 1;
         }
 
-        var replay = options.Replay is null ? null : ReplayLog.Load(options.Replay);
+        var replay = PlaySession.ReadReplay(options);
         var (width, height) = replay is null ? (450, 800) : (replay.ScreenWidth, replay.ScreenHeight);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // A replay plays at its recorded window size, so its window is not offered for resizing.
+        Raylib.SetConfigFlags((replay is null ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Slime Runner");
         Raylib.SetTargetFPS(60);
         try
@@ -61,6 +62,7 @@ internal static class WindowRun
                     renderer.CaptureNextFrame(options.Screenshot);
                 }
 
+                session?.ReplayInput?.CheckScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 runtime.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 // A replay brings its own frame lengths, so the run plays out as it was recorded.
                 var length = session?.NextFrameLength(Raylib.GetFrameTime()) ?? Raylib.GetFrameTime();

@@ -5,12 +5,12 @@ namespace SlimeRunner.Engine;
 
 /// <summary>
 /// A recorded run: the build it came from, the seed, every frame's length and input, world fingerprints at regular
-/// frames, and free-form end-state lines the game adds. Stored as a small line-based text file.
+/// frames, and free-form end-state lines the game adds. Stored as a line-based text file (see <see cref="ReplayFile"/>).
 /// </summary>
 public sealed class ReplayLog
 {
     public const string Magic = "slime-runner-replay";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     public const int CheckpointInterval = 60;
 
     public string Build { get; init; } = "";
@@ -29,14 +29,30 @@ public sealed class ReplayLog
     /// <summary>"key=value" lines describing the end state (level, result, body count), written by the game.</summary>
     public Dictionary<string, string> EndState { get; } = [];
 
+    /// <summary>Writes the recording, line by line, closed by its frame count and the checksum of every line before.</summary>
     public void Save(string path)
     {
-        var sb = new StringBuilder();
+        using var writer = new StreamWriter(path, append: false, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), 64 * 1024);
+        var sum = ReplayLineReader.EmptyChecksum;
         var inv = CultureInfo.InvariantCulture;
-        sb.Append(Magic).Append(' ').Append(FormatVersion).Append('\n');
-        sb.Append("build ").Append(Build).Append('\n');
-        sb.Append("seed ").Append(Seed.ToString(inv)).Append('\n');
-        sb.Append("screen ").Append(ScreenWidth.ToString(inv)).Append(' ').Append(ScreenHeight.ToString(inv)).Append('\n');
+        var sb = new StringBuilder();
+        void Line()
+        {
+            var line = sb.ToString();
+            sum = ReplayLineReader.Fold(sum, line);
+            writer.Write(line);
+            writer.Write('\n');
+            sb.Clear();
+        }
+
+        sb.Append(Magic).Append(' ').Append(FormatVersion);
+        Line();
+        sb.Append("build ").Append(Build);
+        Line();
+        sb.Append("seed ").Append(Seed.ToString(inv));
+        Line();
+        sb.Append("screen ").Append(ScreenWidth.ToString(inv)).Append(' ').Append(ScreenHeight.ToString(inv));
+        Line();
         foreach (var f in Frames)
         {
             var i = f.Input;
@@ -59,124 +75,47 @@ public sealed class ReplayLog
                 }
             }
 
-            sb.Append('\n');
+            Line();
         }
 
         foreach (var c in Checkpoints)
         {
-            sb.Append("c ").Append(c.Frame.ToString(inv)).Append(' ').Append(c.Fingerprint.ToString("x16", inv)).Append('\n');
+            sb.Append("c ").Append(c.Frame.ToString(inv)).Append(' ').Append(c.Fingerprint.ToString("x16", inv));
+            Line();
         }
 
         foreach (var (k, v) in EndState)
         {
-            sb.Append("end ").Append(k).Append('=').Append(v).Append('\n');
+            sb.Append("end ").Append(k).Append('=').Append(v);
+            Line();
         }
 
-        File.WriteAllText(path, sb.ToString());
+        writer.Write(string.Create(inv, $"total {Frames.Count} {sum:x16}\n"));
     }
 
     private static int Flags(in InputFrame i) => (i.PointerHeld ? 1 : 0) | (i.PointerPressed ? 2 : 0) | (i.PointerReleased ? 4 : 0);
 
-    /// <summary>Reads a replay file; a file that is not one, or is damaged, gives a <see cref="ReplayException"/> naming the line.</summary>
-    public static ReplayLog Load(string path)
+    /// <summary>
+    /// Reads a whole replay file into memory (tests and short runs; the program streams with <see cref="ReplayFile"/>).
+    /// A file that is not one, is damaged or cut short gives a <see cref="ReplayException"/> naming the line.
+    /// </summary>
+    public static ReplayLog Load(string path) => From(ReplayFile.Read(path));
+
+    /// <summary>The frames, checkpoints and end state of a checked file, in memory.</summary>
+    public static ReplayLog From(ReplayFile file)
     {
-        string[] lines;
-        try
+        ArgumentNullException.ThrowIfNull(file);
+        var result = new ReplayLog { Build = file.Build, Seed = file.Seed, ScreenWidth = file.ScreenWidth, ScreenHeight = file.ScreenHeight };
+        using (var frames = file.OpenFrames())
         {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ReplayException($"Cannot read replay '{path}': {e.Message}");
-        }
-
-        var inv = CultureInfo.InvariantCulture;
-        if (lines.Length < 3 || !lines[0].StartsWith(Magic + " ", StringComparison.Ordinal))
-        {
-            throw new ReplayException($"'{path}' is not a Slime Runner replay.");
-        }
-
-        if (!int.TryParse(lines[0].AsSpan(Magic.Length + 1), NumberStyles.None, inv, out var version) || version != FormatVersion)
-        {
-            throw new ReplayException($"Replay '{path}' has format '{lines[0][(Magic.Length + 1)..]}'; this build reads format {FormatVersion}.");
-        }
-
-        string build = "";
-        ulong seed = 0;
-        int width = 750, height = 1334;
-        var log = new List<ReplayFrame>();
-        var checkpoints = new List<ReplayCheckpoint>();
-        var end = new Dictionary<string, string>();
-        for (var n = 1; n < lines.Length; n++)
-        {
-            var line = lines[n];
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0)
+            while (frames.TryRead(out var frame))
             {
-                continue;
-            }
-
-            try
-            {
-                switch (parts[0])
-                {
-                    case "build":
-                        build = parts.Length > 1 ? parts[1] : "";
-                        break;
-                    case "seed":
-                        seed = ulong.Parse(parts[1], inv);
-                        break;
-                    case "screen":
-                        width = int.Parse(parts[1], inv);
-                        height = int.Parse(parts[2], inv);
-                        break;
-                    case "f":
-                        var flags = int.Parse(parts[4], inv);
-                        var input = new InputFrame
-                        {
-                            PointerPosition = new System.Numerics.Vector2(float.Parse(parts[2], inv), float.Parse(parts[3], inv)),
-                            PointerHeld = (flags & 1) != 0,
-                            PointerPressed = (flags & 2) != 0,
-                            PointerReleased = (flags & 4) != 0,
-                            Scroll = float.Parse(parts[5], inv),
-                        };
-                        var split = Array.IndexOf(parts, "h", 6);
-                        var downEnd = split < 0 ? parts.Length : split;
-                        var keys = new Key[downEnd - 6];
-                        for (var k = 0; k < keys.Length; k++)
-                        {
-                            keys[k] = (Key)int.Parse(parts[6 + k], inv);
-                        }
-
-                        var held = split < 0 ? [] : new Key[parts.Length - split - 1];
-                        for (var k = 0; k < held.Length; k++)
-                        {
-                            held[k] = (Key)int.Parse(parts[split + 1 + k], inv);
-                        }
-
-                        log.Add(new ReplayFrame(float.Parse(parts[1], inv), input, keys, held));
-                        break;
-                    case "c":
-                        checkpoints.Add(new ReplayCheckpoint(long.Parse(parts[1], inv), ulong.Parse(parts[2], NumberStyles.HexNumber, inv)));
-                        break;
-                    case "end":
-                        var eq = parts[1].IndexOf('=');
-                        end[parts[1][..eq]] = parts[1][(eq + 1)..];
-                        break;
-                    default:
-                        throw new FormatException($"unknown entry '{parts[0]}'");
-                }
-            }
-            catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException or ArgumentOutOfRangeException)
-            {
-                throw new ReplayException($"Replay '{path}' is damaged at line {n + 1}: {e.Message}");
+                result.Frames.Add(frame);
             }
         }
 
-        var result = new ReplayLog { Build = build, Seed = seed, ScreenWidth = width, ScreenHeight = height };
-        result.Frames.AddRange(log);
-        result.Checkpoints.AddRange(checkpoints);
-        foreach (var (k, v) in end)
+        result.Checkpoints.AddRange(file.Checkpoints);
+        foreach (var (k, v) in file.EndState)
         {
             result.EndState[k] = v;
         }

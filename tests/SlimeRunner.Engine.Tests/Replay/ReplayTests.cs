@@ -10,7 +10,7 @@ public sealed class ReplayTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     /// <summary>Steers a node with the pointer and jitters it with the shared generator, like a tiny game.</summary>
-    private sealed class Steered : Component
+    internal sealed class Steered : Component
     {
         public int Presses;
 
@@ -41,14 +41,14 @@ public sealed class ReplayTests : IDisposable
         }
     }
 
-    private static (HeadlessHost Host, Steered Steered) World(ulong seed)
+    internal static (HeadlessHost Host, Steered Steered) World(ulong seed, int width = 750, int height = 1334)
     {
-        var host = new HeadlessHost(seed);
+        var host = new HeadlessHost(seed, width, height);
         var steered = new Node("Runner", host.Scene).AddComponent<Steered>();
         return (host, steered);
     }
 
-    private static ReplayLog Record(ulong seed, out Vector3 end, out int presses)
+    internal static ReplayLog Record(ulong seed, out Vector3 end, out int presses)
     {
         var (host, steered) = World(seed);
         using var _ = host;

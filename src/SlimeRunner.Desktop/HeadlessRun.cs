@@ -42,7 +42,24 @@ internal static class HeadlessRun
         session.PrintLevels(Console.Out);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames={host.Frames} game_time={host.Runtime.Clock.Time:F2}s wall_time={wall.Elapsed.TotalSeconds:F3}s seed={seed}"));
-        return Finish(session, options);
+        var code = Finish(session, options);
+        return host.Frames >= limit ? ShortOfLevels(options, session, limit, code) : code;
+    }
+
+    /// <summary>
+    /// A run that hit its frame cap before the levels it was asked for says so and fails, so a script asking for
+    /// six levels is not told it got them; <paramref name="code"/> is the exit code otherwise.
+    /// </summary>
+    internal static int ShortOfLevels(Options options, PlaySession session, long cap, int code)
+    {
+        if (options.Levels is not { } wanted || session.Watcher.reports.Count >= wanted)
+        {
+            return code;
+        }
+
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Stopped at the frame cap of {cap} frames after {session.Watcher.reports.Count} of the {wanted} levels asked for."));
+        return code == 0 ? 1 : code;
     }
 
     /// <summary>Saves a recording and checks a replay; the exit code says whether both went well.</summary>

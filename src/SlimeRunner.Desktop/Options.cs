@@ -65,8 +65,8 @@ internal sealed class Options
             "--seed needs a whole number.", Whole<ulong>(min: 0), (o, v) => o.Seed = v),
         Value("--frames", "N", "quit after N frames",
             "--frames needs a positive whole number.", Whole<long>(min: 1), (o, v) => o.Frames = v),
-        Value<string>("--screenshot", "FILE", "save the last frame as a PNG before quitting (window only)",
-            "--screenshot needs a file name.", FileName, (o, v) => o.Screenshot = v),
+        Output("--screenshot", "save the last frame as a PNG before quitting (window only)",
+            "--screenshot needs a file name.", PngFile, (o, v) => o.Screenshot = v, makesFolders: true),
         Flag("--headless", "run with no window and print a summary line", o => o.Headless = true),
         Flag("--demo", "show the drawing demo scene instead of the game", o => o.Demo = true),
         Flag("--fps", "show the frame rate in the corner (window only)", o => o.ShowFps = true),
@@ -76,20 +76,31 @@ internal sealed class Options
         Flag("--autoplay", "let the autopilot play (headless or in the window)", o => o.Autoplay = true),
         Value("--levels", "N", "stop after N levels have ended (prints one line per level and the win rate)",
             "--levels needs a positive whole number.", Whole<int>(min: 1), (o, v) => o.Levels = v),
-        Value<string>("--record", "FILE", "write the seed and every frame's input to FILE",
-            "--record needs a file name.", FileName, (o, v) => o.Record = v),
+        Output("--record", "write the seed and every frame's input to FILE",
+            "--record needs a file name.", FileName, (o, v) => o.Record = v, makesFolders: false),
         Value<string>("--replay", "FILE", "play a recording back (headless or in the window) and check its end state",
             "--replay needs a file name.", FileName, (o, v) => o.Replay = v),
         Optional("--soak", "ROUNDS", $"headless autoplay of ROUNDS rounds of six levels (default {DefaultSoakRounds}), with leak checks",
             "--soak needs a positive whole number of rounds", Whole<int>(min: 1), (o, v) => o.Soak = v ?? DefaultSoakRounds),
     ];
 
-    /// <summary>Options that cannot go together: the first rule that holds is the error.</summary>
-    private static readonly (Func<Options, bool> Holds, string Error)[] Conflicts =
+    /// <summary>
+    /// Options that cannot go together: an option, why, and the options it refuses. The first refused option given
+    /// with it is the error. A new output option joins the lists of the modes that cannot write it.
+    /// </summary>
+    private static readonly (string Option, string Why, string[] Refuses)[] Conflicts =
     [
-        (o => o.Replay is not null && (o.Autoplay || o.Record is not null),
-            "--replay plays a recording's own input; it cannot be combined with --autoplay or --record."),
+        ("--replay", "plays a recording's own input", ["--autoplay", "--record"]),
+        ("--soak", "plays its own rounds of autoplay headless until they end", ["--record", "--replay", "--levels", "--frames", "--screenshot"]),
+        ("--headless", "draws no frames to save", ["--screenshot"]),
     ];
+
+    private readonly HashSet<string> _given = new(StringComparer.Ordinal);
+
+    private readonly List<OutputFile> _outputs = [];
+
+    /// <summary>The files this run will write, in the order of the table, for checking before the run starts.</summary>
+    public IReadOnlyList<OutputFile> Outputs => _outputs;
 
     private static readonly Lazy<Parser> Shared = new(() => new Parser(Table()));
 
@@ -153,6 +164,7 @@ internal sealed class Options
         {
             if (result.GetResult(option) is { Implicit: false })
             {
+                options._given.Add(option.Name);
                 apply(options, result.GetValue(option)!);
             }
         }
@@ -172,6 +184,14 @@ internal sealed class Options
             Arity = ArgumentArity.ExactlyOne,
             CustomParser = r => One(r, needs, check),
         }, needs, apply);
+
+    /// <summary>A file the run writes; checked for writing before the run starts (<see cref="Outputs"/>).</summary>
+    private static Row<string> Output(string name, string help, string needs, Check<string> check, Action<Options, string> apply, bool makesFolders) =>
+        Value(name, "FILE", help, needs, check, (o, v) =>
+        {
+            apply(o, v);
+            o._outputs.Add(new OutputFile(name, v, makesFolders));
+        });
 
     /// <summary>An option whose value may be left out (then <paramref name="apply"/> gets null).</summary>
     private static Row<T?> Optional<T>(string name, string valueName, string help, string needs, Check<T> check, Action<Options, T?> apply)
@@ -240,6 +260,22 @@ internal sealed class Options
         return !string.IsNullOrWhiteSpace(token) && !token.StartsWith('-');
     }
 
+    private static bool PngFile(string token, out string value, out string? problem)
+    {
+        if (!FileName(token, out value, out problem))
+        {
+            return false;
+        }
+
+        if (!token.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            problem = $"--screenshot saves a PNG: the file name must end in .png, not '{token}'.";
+            return false;
+        }
+
+        return true;
+    }
+
     private static bool KeyPress(string text, out (long Frame, Key Key) press, out string? problem)
     {
         problem = null;
@@ -302,11 +338,12 @@ internal sealed class Options
                 row.Apply(result, options);
             }
 
-            foreach (var (holds, message) in Conflicts)
+            foreach (var (option, why, refuses) in Conflicts)
             {
-                if (holds(options))
+                var clash = options._given.Contains(option) ? Array.Find(refuses, options._given.Contains) : null;
+                if (clash is not null)
                 {
-                    error = message;
+                    error = $"{option} {why}; it cannot be combined with {clash}.";
                     return null;
                 }
             }

@@ -6,6 +6,16 @@ if (options is null)
     return exit;
 }
 
+// A file the run cannot write is found now, not after the run.
+foreach (var output in options.Outputs)
+{
+    if (output.Check() is { } problem)
+    {
+        Console.Error.WriteLine(problem);
+        return 1;
+    }
+}
+
 try
 {
     if (options.Soak is not null)

@@ -86,7 +86,8 @@ internal static class WindowRun
             }
 
             session.PrintLevels(Console.Out);
-            return HeadlessRun.Finish(session, options);
+            var code = HeadlessRun.Finish(session, options);
+            return options.Frames is { } cap && frame >= cap ? HeadlessRun.ShortOfLevels(options, session, cap, code) : code;
         }
         finally
         {

@@ -14,6 +14,8 @@ public class OptionsTests
     [InlineData("--frames 1", "frames=1")]
     [InlineData("--frames=300 --headless", "frames=300 headless")]
     [InlineData("--screenshot out.png", "screenshot=out.png")]
+    [InlineData("--screenshot shots/OUT.PNG --frames 5", "frames=5 screenshot=shots/OUT.PNG")]
+    [InlineData("--soak 2 --headless --autoplay --seed 4", "seed=4 headless autoplay soak=2")]
     [InlineData("--demo --fps --physics-debug", "demo fps physics-debug")]
     [InlineData("--autoplay --headless --seed 1 --levels 6", "seed=1 headless autoplay levels=6")]
     [InlineData("--record run.txt --autoplay", "autoplay record=run.txt")]
@@ -64,8 +66,17 @@ public class OptionsTests
     [InlineData("--press-key-at 0:Space", "--press-key-at needs FRAME:KEY, for example 60:Space, not '0:Space'.")]
     [InlineData("--press-key-at 60:None", "--press-key-at needs FRAME:KEY, for example 60:Space, not '60:None'.")]
     [InlineData("--press-key-at 60:Space 90:A", "Unknown option '90:A'.")]
-    [InlineData("--replay r.txt --autoplay", "--replay plays a recording's own input; it cannot be combined with --autoplay or --record.")]
-    [InlineData("--replay r.txt --record s.txt", "--replay plays a recording's own input; it cannot be combined with --autoplay or --record.")]
+    [InlineData("--replay r.txt --autoplay", "--replay plays a recording's own input; it cannot be combined with --autoplay.")]
+    [InlineData("--replay r.txt --record s.txt", "--replay plays a recording's own input; it cannot be combined with --record.")]
+    [InlineData("--soak --record s.txt", "--soak plays its own rounds of autoplay headless until they end; it cannot be combined with --record.")]
+    [InlineData("--soak 2 --replay r.txt", "--soak plays its own rounds of autoplay headless until they end; it cannot be combined with --replay.")]
+    [InlineData("--levels 3 --soak", "--soak plays its own rounds of autoplay headless until they end; it cannot be combined with --levels.")]
+    [InlineData("--soak --frames 100", "--soak plays its own rounds of autoplay headless until they end; it cannot be combined with --frames.")]
+    [InlineData("--soak --screenshot a.png", "--soak plays its own rounds of autoplay headless until they end; it cannot be combined with --screenshot.")]
+    [InlineData("--headless --screenshot a.png", "--headless draws no frames to save; it cannot be combined with --screenshot.")]
+    [InlineData("--screenshot a.jpg", "--screenshot saves a PNG: the file name must end in .png, not 'a.jpg'.")]
+    [InlineData("--screenshot shot", "--screenshot saves a PNG: the file name must end in .png, not 'shot'.")]
+    [InlineData("--screenshot a.png.txt", "--screenshot saves a PNG: the file name must end in .png, not 'a.png.txt'.")]
     public void A_refused_line_gets_one_line_naming_the_problem(string line, string expected)
     {
         var options = Options.Parse(Split(line), out var error);

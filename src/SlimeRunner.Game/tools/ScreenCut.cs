@@ -10,6 +10,7 @@ namespace SlimeRunner.Game;
 public sealed class ScreenCut : Component
 {
     private static readonly char[] InvalidNameChars = Path.GetInvalidFileNameChars();
+    private static readonly char[] Separators = ['/', '\\', ':'];
 
     protected override void Update()
     {
@@ -34,17 +35,25 @@ public sealed class ScreenCut : Component
     }
 
     /// <summary>
-    /// The product name as one plain folder-name part: without separators, dots, colons or control characters it
-    /// cannot point the pictures anywhere but beside the asset folder.
+    /// The product name as one plain folder-name part. Separators, colons, "." and ".." parts and control characters
+    /// could point the pictures elsewhere and are dropped; everything else, dots inside names included, stays.
     /// </summary>
     internal static string SafeName(string productName)
     {
         var kept = new System.Text.StringBuilder(productName.Length);
-        foreach (var ch in productName)
+        foreach (var part in productName.Split(Separators))
         {
-            if (ch is not ('/' or '\\' or '.' or ':') && !char.IsControl(ch) && Array.IndexOf(InvalidNameChars, ch) < 0)
+            if (part is "." or "..")
             {
-                kept.Append(ch);
+                continue;
+            }
+
+            foreach (var ch in part)
+            {
+                if (!char.IsControl(ch) && Array.IndexOf(InvalidNameChars, ch) < 0)
+                {
+                    kept.Append(ch);
+                }
             }
         }
 

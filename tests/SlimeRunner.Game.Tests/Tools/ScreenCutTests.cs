@@ -69,10 +69,19 @@ public sealed partial class ScreenCutTests : ToolsFixture
 
     [Theory]
     [InlineData("../../Evil", "Evil")]
-    [InlineData("Slime/Runner\\2.0", "SlimeRunner20")]
+    [InlineData("Slime/Runner\\2.0", "SlimeRunner2.0")]
     [InlineData("C:Game", "CGame")]
     [InlineData("..", "App")]
+    [InlineData(".", "App")]
+    [InlineData("./..//.", "App")]
+    [InlineData("Slime/../Runner", "SlimeRunner")]
+    [InlineData("Slime\\..\\..\\Runner", "SlimeRunner")]
     [InlineData("Slime Runner", "Slime Runner")]
+    [InlineData("Slime.Runner 2.0", "Slime.Runner 2.0")]
+    [InlineData("Slime..Runner", "Slime..Runner")]
+    [InlineData(".Slime", ".Slime")]
+    [InlineData("Slime\nRunner\t\u0000\u007f", "SlimeRunner")]
+    [InlineData("v1.2:beta/3", "v1.2beta3")]
     public void A_product_name_cannot_move_the_folder_elsewhere(string productName, string usedName)
     {
         UseDataPath(Assets, productName);

@@ -22,7 +22,11 @@ internal static class WindowRun
         // A replay plays at its recorded window size, so its window is not offered for resizing.
         Raylib.SetConfigFlags((replay is null ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Slime Runner");
-        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(Display.MinWidth, Display.MinHeight);
+        // Esc is the game's pause key, not the window's quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // The frame pacer waits for the next frame itself, polling input as it waits.
+        Raylib.SetTargetFPS(0);
         try
         {
             var seed = PlaySession.ChooseSeed(options, replay);
@@ -33,7 +37,10 @@ internal static class WindowRun
             using var renderer = new RaylibRenderer { ShowFps = options.ShowFps, PhysicsDebug = options.PhysicsDebug };
             runtime.Renderer = renderer;
             DesktopPlatform.Install(runtime, renderer);
-            var device = ScriptedKeys.Wrap(new RaylibInput(), options.KeyPresses);
+            using var input = new RaylibInput();
+            var pacer = new FramePacer(input);
+            var screenshot = new PlayerScreenshot(renderer, Console.Out);
+            var device = ScriptedKeys.Wrap(input, options.KeyPresses);
             PlaySession? session = null;
             if (options.Demo)
             {
@@ -49,10 +56,8 @@ internal static class WindowRun
             while (!Raylib.WindowShouldClose())
             {
                 frame++;
-                if (Raylib.IsKeyPressed(KeyboardKey.F3))
-                {
-                    renderer.PhysicsDebug = !renderer.PhysicsDebug;
-                }
+                input.BeginFrame();
+                WindowKeys(input, renderer, screenshot);
 
                 var last = (options.Frames is { } max && frame >= max) ||
                            (session is not null && session.ReplayFinished) ||
@@ -67,14 +72,17 @@ internal static class WindowRun
                 // A replay brings its own frame lengths, so the run plays out as it was recorded.
                 var length = session?.NextFrameLength(Raylib.GetFrameTime()) ?? Raylib.GetFrameTime();
                 runtime.RunFrame(length);
+                screenshot.AfterFrame();
                 session?.AfterFrame(length);
                 if (last)
                 {
                     break;
                 }
+
+                pacer.WaitForNextFrame();
             }
 
-            if (renderer.CaptureError is not null)
+            if (options.Screenshot is not null && renderer.CaptureError is not null)
             {
                 Console.Error.WriteLine(renderer.CaptureError);
                 return 1;
@@ -92,6 +100,27 @@ internal static class WindowRun
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The window's own keys, whoever plays: F3 wireframes, F11 or Alt+Enter fullscreen, F12 a screenshot.</summary>
+    private static void WindowKeys(RaylibInput input, RaylibRenderer renderer, PlayerScreenshot screenshot)
+    {
+        foreach (var key in input.FrameKeys)
+        {
+            switch (key)
+            {
+                case Key.F3:
+                    renderer.PhysicsDebug = !renderer.PhysicsDebug;
+                    break;
+                case Key.F11:
+                case Key.Enter or Key.KeypadEnter when (input.FrameModifiers & KeyModifiers.Alt) != 0:
+                    Display.ToggleFullscreen();
+                    break;
+                case Key.F12:
+                    screenshot.Request(DateTime.Now);
+                    break;
+            }
         }
     }
 }

@@ -4,26 +4,113 @@ using SlimeRunner.Engine;
 
 namespace SlimeRunner.Desktop;
 
-/// <summary>Mouse and keyboard from the Raylib window, in the engine's screen convention (y up from the bottom).</summary>
-internal sealed class RaylibInput : IInputSource
+/// <summary>
+/// Mouse and keyboard from the Raylib window, in the engine's screen convention (y up from the bottom). The window
+/// polls Raylib several times a frame and calls <see cref="Collect"/> after each poll; every press, release and key
+/// that went down since the last frame is queued in order and handed over in <see cref="Poll"/>.
+/// </summary>
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
-    // Keys whose held state the game reads (steering, and space for tools).
-    private static readonly Key[] Watched = [Key.Left, Key.Right, Key.Up, Key.Down, Key.A, Key.D, Key.W, Key.S, Key.Space];
+    // Keys whose held state the game reads (steering, aiming, modifiers).
+    private static readonly Key[] Watched =
+    [
+        Key.Left, Key.Right, Key.Up, Key.Down, Key.A, Key.D, Key.W, Key.S, Key.Space, Key.Enter, Key.KeypadEnter,
+        Key.LeftShift, Key.RightShift, Key.LeftControl, Key.RightControl, Key.LeftAlt, Key.RightAlt,
+    ];
+
+    /// <summary>Raw counts older than this that found no partner are dropped (a press outside the window, say).</summary>
+    private const double RawMatchSeconds = 0.5;
+
+    private readonly X11Clicks? _raw;
+    private readonly List<PointerEdge> _edges = [];
+    private readonly List<Key> _keys = [];
+    private readonly List<Key> _frameKeys = [];
+    private KeyModifiers _keyModifiers;
+    private bool _down;
+    private float _scroll;
+    private int _rawPresses;
+    private int _rawReleases;
+    private double _rawSince;
+
+    public RaylibInput(bool watchRawClicks = true)
+    {
+        _raw = watchRawClicks ? X11Clicks.TryOpen() : null;
+    }
+
+    /// <summary>Keys that went down in the frame being run (whatever source plays the game): window keys read these.</summary>
+    public IReadOnlyList<Key> FrameKeys => _frameKeys;
+
+    /// <summary>Modifiers held when the frame's keys went down, or now.</summary>
+    public KeyModifiers FrameModifiers { get; private set; }
+
+    /// <summary>True when the raw click watcher is running (X11 with the input extension).</summary>
+    public bool WatchesRawClicks => _raw is not null;
+
+    /// <summary>
+    /// After each Raylib poll: takes the button's change, a click the poll swallowed whole, the keys that went down
+    /// and the wheel. Call exactly once per poll (the wheel and the key queue are per poll).
+    /// </summary>
+    public void Collect()
+    {
+        var at = Pointer();
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        _raw?.Drain(ref _rawPresses, ref _rawReleases);
+        if (down != _down)
+        {
+            _edges.Add(new PointerEdge(down ? PointerEdgeKind.Press : PointerEdgeKind.Release, at));
+            // The raw stream saw this edge too (now or in a later poll): it is not a lost one.
+            if (down)
+            {
+                _rawPresses--;
+            }
+            else
+            {
+                _rawReleases--;
+            }
+
+            _down = down;
+        }
+
+        if (_raw is not null)
+        {
+            TakeSwallowedClicks(at);
+        }
+
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            _keys.Add((Key)k);
+            _keyModifiers |= HeldModifiers();
+        }
+
+        _scroll += Raylib.GetMouseWheelMove();
+    }
+
+    /// <summary>Moves what was collected into the frame about to run; call once per frame before it runs.</summary>
+    public void BeginFrame()
+    {
+        _frameKeys.Clear();
+        _frameKeys.AddRange(_keys);
+        _keys.Clear();
+        FrameModifiers = _keyModifiers | HeldModifiers();
+        _keyModifiers = KeyModifiers.None;
+    }
 
     public void Poll(ref InputFrame frame)
     {
-        var m = Raylib.GetMousePosition();
-        var h = Raylib.GetScreenHeight();
-        frame.PointerPosition = new Vector2(m.X, h - m.Y);
-        frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        frame.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        frame.Scroll = Raylib.GetMouseWheelMove();
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        frame.PointerPosition = Pointer();
+        frame.PointerHeld = _down;
+        frame.PointerEdges?.AddRange(_edges);
+        foreach (var e in _edges)
         {
-            frame.KeysDown?.Add((Key)k);
+            frame.PointerPressed |= e.Kind == PointerEdgeKind.Press;
+            frame.PointerReleased |= e.Kind == PointerEdgeKind.Release;
         }
 
+        _edges.Clear();
+        frame.Scroll = _scroll;
+        _scroll = 0f;
+        frame.KeysDown?.AddRange(_frameKeys);
+        frame.Modifiers = FrameModifiers;
         foreach (var key in Watched)
         {
             if (Raylib.IsKeyDown((KeyboardKey)(int)key))
@@ -32,4 +119,70 @@ internal sealed class RaylibInput : IInputSource
             }
         }
     }
+
+    /// <summary>
+    /// A press and a release the raw stream has that Raylib's polls never showed: a click that came and went inside
+    /// one poll. It is put back as the edges it was, in the order the still-current button state allows.
+    /// </summary>
+    private void TakeSwallowedClicks(Vector2 at)
+    {
+        var now = Raylib.GetTime();
+        if (_rawPresses == 0 && _rawReleases == 0)
+        {
+            _rawSince = now;
+            return;
+        }
+
+        while (_rawPresses > 0 && _rawReleases > 0)
+        {
+            _rawPresses--;
+            _rawReleases--;
+            if (_down)
+            {
+                _edges.Add(new PointerEdge(PointerEdgeKind.Release, at));
+                _edges.Add(new PointerEdge(PointerEdgeKind.Press, at));
+            }
+            else
+            {
+                _edges.Add(new PointerEdge(PointerEdgeKind.Press, at));
+                _edges.Add(new PointerEdge(PointerEdgeKind.Release, at));
+            }
+        }
+
+        if (now - _rawSince > RawMatchSeconds)
+        {
+            _rawPresses = 0;
+            _rawReleases = 0;
+            _rawSince = now;
+        }
+    }
+
+    private static Vector2 Pointer()
+    {
+        var m = Raylib.GetMousePosition();
+        return new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
+    }
+
+    private static KeyModifiers HeldModifiers()
+    {
+        var m = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
+        {
+            m |= KeyModifiers.Shift;
+        }
+
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
+        {
+            m |= KeyModifiers.Control;
+        }
+
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+        {
+            m |= KeyModifiers.Alt;
+        }
+
+        return m;
+    }
+
+    public void Dispose() => _raw?.Dispose();
 }

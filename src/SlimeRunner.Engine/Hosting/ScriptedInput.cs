@@ -4,12 +4,14 @@ namespace SlimeRunner.Engine;
 
 /// <summary>
 /// Pointer and key input driven by test or replay code. Changes take effect in the next frame's input stage:
-/// a press is seen as "pressed this frame" once, then as held until a release.
+/// a press is seen as "pressed this frame" once, then as held until a release; presses and releases made between
+/// two frames all arrive, in order.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<Key> _pendingKeys = [];
     private readonly List<Key> _heldKeys = [];
+    private readonly List<PointerEdge> _edges = [];
     private Vector2 _position;
     private bool _held;
     private bool _pressPending;
@@ -26,6 +28,7 @@ public sealed class ScriptedInput : IInputSource
         _position = new Vector2(x, y);
         _held = true;
         _pressPending = true;
+        _edges.Add(new PointerEdge(PointerEdgeKind.Press, _position));
     }
 
     /// <summary>Moves the pointer, held or not.</summary>
@@ -38,7 +41,15 @@ public sealed class ScriptedInput : IInputSource
         {
             _held = false;
             _releasePending = true;
+            _edges.Add(new PointerEdge(PointerEdgeKind.Release, _position));
         }
+    }
+
+    /// <summary>A press and release at one point before the next frame, like a quick tap between two polls.</summary>
+    public void Tap(float x, float y)
+    {
+        Press(x, y);
+        Release();
     }
 
     public void Scroll(float notches) => _scroll += notches;
@@ -64,11 +75,13 @@ public sealed class ScriptedInput : IInputSource
         frame.PointerHeld = _held;
         frame.PointerPressed = _pressPending;
         frame.PointerReleased = _releasePending;
+        frame.PointerEdges?.AddRange(_edges);
         frame.Scroll = _scroll;
         frame.KeysDown?.AddRange(_pendingKeys);
         frame.KeysHeld?.AddRange(_heldKeys);
         _pressPending = false;
         _releasePending = false;
+        _edges.Clear();
         _scroll = 0f;
         _pendingKeys.Clear();
     }

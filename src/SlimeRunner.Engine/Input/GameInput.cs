@@ -21,8 +21,11 @@ public static class GameInput
 
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
 
-    /// <summary>True while a watched key (arrows, A, D, W, S, space) is held.</summary>
+    /// <summary>True while a watched key (arrows, WASD, space, enter, modifiers) is held.</summary>
     public static bool GetKey(Key key) => State.GetKey(key);
+
+    /// <summary>Modifier keys held this frame, or held when a key went down during it.</summary>
+    public static KeyModifiers Modifiers => State.Modifiers;
 
     /// <summary>Screen size in pixels.</summary>
     public static Vector2 ScreenSize => EngineRuntime.Current.ScreenSize;

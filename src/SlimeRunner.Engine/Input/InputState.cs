@@ -13,6 +13,7 @@ public sealed class InputState
 
     private readonly HashSet<Key> _keysDown = [];
     private readonly HashSet<Key> _keysHeld = [];
+    private readonly List<PointerEdge> _edges = [];
     private Vector2 _previousPosition;
     private bool _hasPrevious;
 
@@ -22,11 +23,20 @@ public sealed class InputState
     /// <summary>True while the primary button (or finger) is down.</summary>
     public bool PointerHeld { get; private set; }
 
-    /// <summary>True in the frame the pointer went down.</summary>
+    /// <summary>True in a frame the pointer went down (at least once).</summary>
     public bool PointerPressed { get; private set; }
 
-    /// <summary>True in the frame the pointer went up.</summary>
+    /// <summary>True in a frame the pointer went up (at least once).</summary>
     public bool PointerReleased { get; private set; }
+
+    /// <summary>
+    /// Every press and release of this frame in the order they happened; a quick tap between two frames is a press
+    /// and a release here even though <see cref="PointerHeld"/> never showed it. Valid until the next input stage.
+    /// </summary>
+    public IReadOnlyList<PointerEdge> PointerEdges => _edges;
+
+    /// <summary>Modifier keys held this frame, or held when a key went down during it.</summary>
+    public KeyModifiers Modifiers { get; private set; }
 
     /// <summary>Pointer movement since the last frame, in pixels (y up).</summary>
     public Vector2 PointerDelta { get; private set; }
@@ -37,7 +47,7 @@ public sealed class InputState
     /// <summary>True when <paramref name="key"/> went down this frame.</summary>
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
 
-    /// <summary>True while <paramref name="key"/> is held (for the keys the host watches: arrows, A, D, W, S, space).</summary>
+    /// <summary>True while <paramref name="key"/> is held (for the keys the host watches: arrows, WASD, space, enter, modifiers).</summary>
     public bool GetKey(Key key) => _keysHeld.Contains(key);
 
     /// <summary>
@@ -59,9 +69,9 @@ public sealed class InputState
         PointerDelta = _hasPrevious ? frame.PointerPosition - _previousPosition : Vector2.Zero;
         _previousPosition = frame.PointerPosition;
         _hasPrevious = true;
-        PointerPressed = frame.PointerPressed;
-        PointerReleased = frame.PointerReleased;
         PointerHeld = frame.PointerHeld;
+        SampleEdges(in frame);
+        var modifiers = frame.Modifiers;
         Scroll = frame.Scroll;
         _keysDown.Clear();
         if (frame.KeysDown is not null)
@@ -78,7 +88,60 @@ public sealed class InputState
             foreach (var k in frame.KeysHeld)
             {
                 _keysHeld.Add(k);
+                modifiers |= ModifierOf(k);
             }
+        }
+
+        Modifiers = modifiers;
+    }
+
+    private static KeyModifiers ModifierOf(Key key) => key switch
+    {
+        Key.LeftShift or Key.RightShift => KeyModifiers.Shift,
+        Key.LeftControl or Key.RightControl => KeyModifiers.Control,
+        Key.LeftAlt or Key.RightAlt => KeyModifiers.Alt,
+        _ => KeyModifiers.None,
+    };
+
+    /// <summary>
+    /// The source's edges as given; a source that only sets the two flags gets at most one of each, ordered so the
+    /// frame ends in the held state it reported (still held: the release came first).
+    /// </summary>
+    private void SampleEdges(in InputFrame frame)
+    {
+        _edges.Clear();
+        if (frame.PointerEdges is { Count: > 0 } given)
+        {
+            _edges.AddRange(given);
+        }
+        else
+        {
+            var at = frame.PointerPosition;
+            if (frame.PointerPressed && frame.PointerReleased && frame.PointerHeld)
+            {
+                _edges.Add(new PointerEdge(PointerEdgeKind.Release, at));
+                _edges.Add(new PointerEdge(PointerEdgeKind.Press, at));
+            }
+            else
+            {
+                if (frame.PointerPressed)
+                {
+                    _edges.Add(new PointerEdge(PointerEdgeKind.Press, at));
+                }
+
+                if (frame.PointerReleased)
+                {
+                    _edges.Add(new PointerEdge(PointerEdgeKind.Release, at));
+                }
+            }
+        }
+
+        PointerPressed = false;
+        PointerReleased = false;
+        foreach (var e in _edges)
+        {
+            PointerPressed |= e.Kind == PointerEdgeKind.Press;
+            PointerReleased |= e.Kind == PointerEdgeKind.Release;
         }
     }
 }
@@ -91,6 +154,15 @@ public struct InputFrame
     public bool PointerPressed;
     public bool PointerReleased;
     public float Scroll;
+
+    /// <summary>
+    /// Presses and releases in the order they happened, for sources that see more than one per frame; the runtime
+    /// hands a cleared list each frame. Left empty, the two flags above stand for at most one of each.
+    /// </summary>
+    public List<PointerEdge>? PointerEdges;
+
+    /// <summary>Modifier keys held (or held when a key went down this frame).</summary>
+    public KeyModifiers Modifiers;
 
     /// <summary>Keys that went down this frame; the host owns the list and may reuse it.</summary>
     public List<Key>? KeysDown;

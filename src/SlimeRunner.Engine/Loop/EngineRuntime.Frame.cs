@@ -8,6 +8,7 @@ public sealed partial class EngineRuntime
     private InputFrame _inputFrame;
     private readonly List<Key> _keysBuffer = [];
     private readonly List<Key> _heldBuffer = [];
+    private readonly List<PointerEdge> _edgeBuffer = [];
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of wall time.</summary>
     public void RunFrame(float realSeconds)
@@ -59,9 +60,12 @@ public sealed partial class EngineRuntime
     {
         _keysBuffer.Clear();
         _heldBuffer.Clear();
+        _edgeBuffer.Clear();
         _inputFrame.KeysHeld = _heldBuffer;
+        _inputFrame.PointerEdges = _edgeBuffer;
         _inputFrame.PointerPressed = false;
         _inputFrame.PointerReleased = false;
+        _inputFrame.Modifiers = KeyModifiers.None;
         _inputFrame.Scroll = 0f;
         _inputFrame.KeysDown = _keysBuffer;
         InputSource?.Poll(ref _inputFrame);

@@ -42,16 +42,24 @@ public sealed class PointerRouter : IPointerRouter
 
     internal void Remove(BoxCollider2D collider) => _colliders.Remove(collider);
 
+    /// <summary>Pointer stage: every press and release of the frame, in order, so a quick tap still clicks.</summary>
     public void Route(InputState input)
     {
-        if (input.PointerPressed && _pressedButton is null && _pressedNode is null)
+        var edges = input.PointerEdges;
+        for (var i = 0; i < edges.Count; i++)
         {
-            Press(input.PointerPosition);
-        }
-
-        if (input.PointerReleased)
-        {
-            Release(input.PointerPosition);
+            var edge = edges[i];
+            if (edge.Kind == PointerEdgeKind.Press)
+            {
+                if (_pressedButton is null && _pressedNode is null)
+                {
+                    Press(edge.Position);
+                }
+            }
+            else
+            {
+                Release(edge.Position);
+            }
         }
     }
 

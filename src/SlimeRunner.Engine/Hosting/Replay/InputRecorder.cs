@@ -18,6 +18,8 @@ public sealed class InputRecorder(IInputSource inner, ReplayLog log) : IInputSou
         _last = frame;
         _last.KeysDown = null;
         _last.KeysHeld = null;
+        // The log keeps the two flags; the edge list is the runtime's and reused next frame.
+        _last.PointerEdges = null;
         _lastKeys = frame.KeysDown is { Count: > 0 } keys ? [.. keys] : [];
         _lastHeld = frame.KeysHeld is { Count: > 0 } held ? [.. held] : [];
     }

@@ -32,6 +32,9 @@ internal sealed class Options
     /// <summary>Start with the physics wireframes on.</summary>
     public bool PhysicsDebug { get; private set; }
 
+    /// <summary>A development run: the screenshot tool that freezes the game on space is attached.</summary>
+    public bool Dev { get; private set; }
+
     public bool Help { get; private set; }
 
     /// <summary>The autopilot plays instead of the mouse.</summary>
@@ -71,6 +74,7 @@ internal sealed class Options
         Flag("--demo", "show the drawing demo scene instead of the game", o => o.Demo = true),
         Flag("--fps", "show the frame rate in the corner (window only)", o => o.ShowFps = true),
         Flag("--physics-debug", "draw colliders, triggers and joints over the scene (window only; F3 toggles)", o => o.PhysicsDebug = true),
+        Flag("--dev", "development run: space freezes the game and saves the screen beside the assets", o => o.Dev = true),
         Repeated<(long, Key)>("--press-key-at", "F:K", "press key K (Space, A, Enter, ...) in frame F (window only; repeatable)",
             "--press-key-at needs FRAME:KEY, for example 60:Space.", KeyPress, (o, v) => o.KeyPresses.Add(v)),
         Flag("--autoplay", "let the autopilot play (headless or in the window)", o => o.Autoplay = true),

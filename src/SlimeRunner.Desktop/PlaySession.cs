@@ -39,6 +39,10 @@ internal sealed class PlaySession
     public static PlaySession Start(EngineRuntime runtime, Options options, ReplayFile? replay, IInputSource device, ulong seed)
     {
         GameScene.Load(runtime);
+        if (options.Dev)
+        {
+            ToolsContent.AddDevelopmentTools(runtime.Scene);
+        }
         ReplayInput? replayInput = replay is null ? null : new ReplayInput(replay);
         IInputSource input = replayInput ?? (options.Autoplay ? new AutoPilot() : device);
         InputRecorder? recorder = null;

@@ -17,6 +17,7 @@ public class OptionsTests
     [InlineData("--screenshot shots/OUT.PNG --frames 5", "frames=5 screenshot=shots/OUT.PNG")]
     [InlineData("--soak 2 --headless --autoplay --seed 4", "seed=4 headless autoplay soak=2")]
     [InlineData("--demo --fps --physics-debug", "demo fps physics-debug")]
+    [InlineData("--dev --physics-debug", "physics-debug dev")]
     [InlineData("--autoplay --headless --seed 1 --levels 6", "seed=1 headless autoplay levels=6")]
     [InlineData("--record run.txt --autoplay", "autoplay record=run.txt")]
     [InlineData("--replay run.txt --headless", "headless replay=run.txt")]
@@ -158,6 +159,7 @@ public class OptionsTests
         Add(o.Demo, "demo");
         Add(o.ShowFps, "fps");
         Add(o.PhysicsDebug, "physics-debug");
+        Add(o.Dev, "dev");
         Add(o.KeyPresses.Count > 0, "keys=" + string.Join(",", o.KeyPresses.Select(k => k.Frame.ToString(inv) + ":" + k.Key)));
         Add(o.Autoplay, "autoplay");
         Add(o.Levels is not null, $"levels={o.Levels?.ToString(inv)}");

@@ -76,10 +76,15 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             TakeSwallowedClicks(at);
         }
 
+        // A key and its modifier often go down and up within one poll (a quick Alt+Enter): a modifier that went
+        // down earlier in this poll's queue counts as held for the keys after it.
+        var modifiers = HeldModifiers();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            _keys.Add((Key)k);
-            _keyModifiers |= HeldModifiers();
+            var key = (Key)k;
+            _keys.Add(key);
+            modifiers |= InputState.ModifierOf(key);
+            _keyModifiers |= modifiers;
         }
 
         _scroll += Raylib.GetMouseWheelMove();

@@ -95,7 +95,8 @@ public sealed class InputState
         Modifiers = modifiers;
     }
 
-    private static KeyModifiers ModifierOf(Key key) => key switch
+    /// <summary>The modifier a key is (either side), or none.</summary>
+    public static KeyModifiers ModifierOf(Key key) => key switch
     {
         Key.LeftShift or Key.RightShift => KeyModifiers.Shift,
         Key.LeftControl or Key.RightControl => KeyModifiers.Control,

@@ -106,7 +106,7 @@ public sealed partial class ScreenCutTests : ToolsFixture
     }
 
     [Fact]
-    public void The_game_scene_has_the_screenshot_key()
+    public void The_game_scene_of_a_development_run_has_the_screenshot_key()
     {
         using var host = new HeadlessHost();
         var capture = new StandInCapture();
@@ -114,6 +114,7 @@ public sealed partial class ScreenCutTests : ToolsFixture
         host.Runtime.Services.Set<IAppInfo>(new AppInfoValues(Assets, "SlimeRunner"));
         host.Runtime.Log = _ => { };
         GameScene.Load(host.Runtime);
+        ToolsContent.AddDevelopmentTools(host.Scene);
         host.RunFrames(3);
 
         host.PressKey(Key.Space);

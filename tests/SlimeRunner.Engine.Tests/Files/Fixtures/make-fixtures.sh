@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Makes the picture fixtures with ImageMagick and libjpeg-turbo's tools (Debian: imagemagick, libjpeg-turbo-progs).
-# Each picture comes with the pixels those tools decode it to: NAME.rgba (raw RGBA8) for PNGs, NAME.ppm for JPGs.
+# Makes the picture fixtures with ImageMagick and libjpeg-turbo's cjpeg (Debian: imagemagick, libjpeg-turbo-progs).
+# Each picture comes with the pixels ImageMagick decodes it to: NAME.rgba (raw RGBA8) for PNGs, NAME.ppm for JPGs
+# (libjpeg's defaults: the accurate integer inverse transform and smooth chroma upsampling).
 set -euo pipefail
 cd "$(dirname "$0")"
 tmp=$(mktemp -d)
@@ -34,7 +35,7 @@ convert "$tmp/src.png" "$tmp/src.ppm"
 jpg() { # name, cjpeg options...
   local name=$1; shift
   cjpeg "$@" -outfile "$name.jpg" "$tmp/src.ppm"
-  djpeg -nosmooth -dct float -outfile "$name.ppm" "$name.jpg"
+  convert "$name.jpg" -depth 8 "pnm:$name.ppm"
 }
 jpg jpg-420 -quality 90 -sample 2x2
 jpg jpg-444 -quality 95 -sample 1x1
@@ -44,4 +45,6 @@ jpg jpg-gray -quality 90 -grayscale
 jpg jpg-rgb -quality 90 -rgb
 printf '0;\n1;\n2;\n' > "$tmp/scans"
 jpg jpg-one-scan-per-component -quality 90 -sample 2x2 -scans "$tmp/scans"
-cjpeg -quality 90 -progressive -outfile jpg-progressive.jpg "$tmp/src.ppm"
+jpg jpg-progressive -quality 90 -progressive
+convert png-rgb8.png -quality 90 -sampling-factor 1x1 -interlace JPEG -strip jpg-progressive-444.jpg
+convert jpg-progressive-444.jpg -depth 8 pnm:jpg-progressive-444.ppm

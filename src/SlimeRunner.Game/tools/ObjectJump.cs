@@ -28,29 +28,32 @@ public sealed class ObjectJump
     /// <summary>Flight time found by <see cref="GetJumpInfo"/>.</summary>
     public float jump_time;
 
-    /// <summary>Prepares a jump of <paramref name="jump_object"/> from where it is now to <paramref name="target_pos"/>.</summary>
-    /// <param name="max_point_offset">Height of the peak above the higher end; must be positive.</param>
-    /// <param name="gravity">Magnitude of gravity; must be positive.</param>
+    /// <summary>
+    /// Prepares a jump of <paramref name="jump_object"/> from where it is now to <paramref name="target_pos"/>. A jump
+    /// whose peak would lie below the start or not above the target, with a value that is not a finite number, or
+    /// with gravity of 0 or less, has no flight to make: it changes nothing (an earlier jump flies on).
+    /// </summary>
+    /// <param name="max_point_offset">Height of the peak above the higher end; 0 toward a lower target is a plain fall.</param>
+    /// <param name="gravity">Magnitude of gravity.</param>
     public void ObjectJumpInit(Node jump_object, Vector3 target_pos, float max_point_offset, float gravity)
     {
-        ArgumentNullException.ThrowIfNull(jump_object);
-        // Without a rise above the target there is no flight time to spread the horizontal distance over.
-        if (!(max_point_offset > 0f))
+        if (jump_object == null)
         {
-            throw new ArgumentOutOfRangeException(nameof(max_point_offset), max_point_offset,
-                "A jump needs a peak above its start and target: max_point_offset must be greater than 0.");
-        }
-
-        if (!(gravity > 0f))
-        {
-            throw new ArgumentOutOfRangeException(nameof(gravity), gravity,
-                "A jump needs gravity to come down: gravity must be greater than 0.");
+            return;
         }
 
         var p = jump_object.Position;
         var t = target_pos;
         var start_h = p.Y;
         var max_h = t.Y >= p.Y ? t.Y + max_point_offset : p.Y + max_point_offset;
+        var finite = float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) &&
+                     float.IsFinite(t.X) && float.IsFinite(t.Y) && float.IsFinite(t.Z) &&
+                     float.IsFinite(max_point_offset) && float.IsFinite(gravity) && float.IsFinite(max_h);
+        if (!finite || !(gravity > 0f) || max_h < start_h || max_h <= t.Y)
+        {
+            return;
+        }
+
         GetJumpInfo(start_h, max_h, t.Y, gravity);
 
         var flat = new Vector3(t.X - p.X, 0f, t.Z - p.Z);
@@ -61,10 +64,13 @@ public sealed class ObjectJump
         jump_timer = GameTime.Now;
     }
 
-    /// <summary>The vertical part of the preparation: launch speed and flight time. Changes nothing when the peak is not above the target.</summary>
+    /// <summary>
+    /// The vertical part of the preparation: launch speed and flight time. Changes nothing when the peak is not above
+    /// the target, lies below the start, or gravity is not a positive number (no flight time comes out of those).
+    /// </summary>
     public void GetJumpInfo(float start_h, float max_h, float target_h, float gravity)
     {
-        if (max_h <= target_h)
+        if (!(max_h > target_h) || !(max_h >= start_h) || !(gravity > 0f) || !float.IsFinite(gravity) || !float.IsFinite(max_h))
         {
             return;
         }

@@ -78,17 +78,66 @@ public sealed class ObjectJumpTests : ToolsFixture
         Assert.Equal(5f, _node.Position.Y, 0.3f);
     }
 
-    [Theory]
-    [InlineData(0f, 10f, "max_point_offset")]
-    [InlineData(-1f, 10f, "max_point_offset")]
-    [InlineData(float.NaN, 10f, "max_point_offset")]
-    [InlineData(1f, 0f, "gravity")]
-    public void A_jump_without_a_peak_or_gravity_is_refused_and_changes_nothing(float offset, float gravity, string parameter)
+    [Fact]
+    public void A_jump_with_no_rise_toward_a_lower_target_is_a_plain_fall()
     {
-        var e = Assert.Throws<ArgumentOutOfRangeException>(() => _jump.ObjectJumpInit(_node, new Vector3(3f, 2f, 4f), offset, gravity));
-        Assert.Equal(parameter, e.ParamName);
-        Assert.Contains("must be greater than 0", e.Message, StringComparison.Ordinal);
-        Assert.Equal((Vector3.Zero, 0f, Vector3.Zero), (_jump.jump_velocity, _jump.jump_time, _jump.up_velocity));
+        _node.Position = new Vector3(0f, 5f, 0f);
+        _jump.ObjectJumpInit(_node, new Vector3(3f, 0f, 0f), max_point_offset: 0f, gravity: 10f);
+
+        var w = MathF.Sqrt(2f * 10f * 5f);
+        Assert.Equal(0f, _jump.up_velocity.Y);
+        Assert.Equal(w / 10f, _jump.jump_time, 5);
+        Assert.Equal(3f / _jump.jump_time, _jump.jump_velocity.X, 4);
+        var (_, peak) = Fly();
+        Assert.Equal(5f, peak); // never rises
+        Assert.True(Vector3.Distance(new Vector3(3f, 0f, 0f), _node.Position) < 0.3f, _node.Position.ToString());
+    }
+
+    /// <summary>Jumps with no peak above both ends, or no gravity to come down: refused by doing nothing at all.</summary>
+    [Theory]
+    [InlineData(0f, 2f, 0f, 10f)] // offset 0 toward a higher target: the peak is the target itself
+    [InlineData(0f, 0f, 0f, 10f)] // level target, no rise
+    [InlineData(-1f, 2f, 0f, 10f)] // the peak below the target
+    [InlineData(-1f, 0f, 5f, 10f)] // toward a lower target the peak would lie below the start
+    [InlineData(-10f, 0f, 5f, 10f)]
+    [InlineData(float.NaN, 2f, 0f, 10f)]
+    [InlineData(1f, float.NaN, 0f, 10f)]
+    [InlineData(1f, 2f, float.NaN, 10f)]
+    [InlineData(1f, float.PositiveInfinity, 0f, 10f)]
+    [InlineData(1f, 2f, 0f, 0f)]
+    [InlineData(1f, 2f, 0f, -10f)]
+    [InlineData(1f, 2f, 0f, float.NaN)]
+    [InlineData(float.PositiveInfinity, 2f, 0f, 10f)]
+    public void A_jump_without_a_peak_above_both_ends_or_without_gravity_changes_nothing(float offset, float targetY, float startY, float gravity)
+    {
+        _node.Position = new Vector3(0f, startY, 0f);
+        var before = (_jump.jump_velocity, _jump.gravity_accelerate, _jump.jump_interval, _jump.jump_timer, _jump.up_velocity, _jump.jump_time);
+
+        _jump.ObjectJumpInit(_node, new Vector3(3f, targetY, 4f), offset, gravity);
+
+        Assert.Equal(before, (_jump.jump_velocity, _jump.gravity_accelerate, _jump.jump_interval, _jump.jump_timer, _jump.up_velocity, _jump.jump_time));
+        Assert.Equal(new Vector3(0f, startY, 0f), _node.Position);
+    }
+
+    [Fact]
+    public void A_refused_jump_leaves_an_earlier_jump_flying()
+    {
+        _jump.ObjectJumpInit(_node, new Vector3(3f, 2f, 4f), max_point_offset: 1f, gravity: 10f);
+        var prepared = (_jump.jump_velocity, _jump.up_velocity, _jump.jump_time, _jump.jump_timer);
+        _jump.ObjectJumpInit(_node, new Vector3(3f, 2f, 4f), max_point_offset: -1f, gravity: 10f);
+        Assert.Equal(prepared, (_jump.jump_velocity, _jump.up_velocity, _jump.jump_time, _jump.jump_timer));
+    }
+
+    [Theory]
+    [InlineData(5f, 4f, 0f, 10f)] // the peak below the start: the root of a negative number
+    [InlineData(0f, 2f, 0f, 0f)]
+    [InlineData(0f, 2f, 0f, -10f)]
+    [InlineData(0f, float.NaN, 0f, 10f)]
+    [InlineData(0f, 2f, 0f, float.PositiveInfinity)]
+    public void GetJumpInfo_changes_nothing_without_a_peak_above_both_ends_or_gravity(float start, float peak, float target, float gravity)
+    {
+        _jump.GetJumpInfo(start, peak, target, gravity);
+        Assert.Equal((Vector3.Zero, 0f), (_jump.up_velocity, _jump.jump_time));
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class BeanManager : RoadGoodsManager<BeanManager>
     public void LoadBeanMaps()
     {
         var text = new LoadMapInfo().GetSingleString(MapsFile);
-        GoodsMapsData = GoodsMapsParser.Parse(text, MapsFile, 2, "bean maps use 0 (no bean), 1 and 2 (the two beans)");
+        GoodsMapsData = GoodsMapsParser.Parse(text, MapsFile, 2, "bean maps use 0 (no bean), 1 and 2 (the two beans)", MapsLimit());
     }
 
     /// <summary>Lines per block and points per line come from the maps.</summary>

@@ -13,9 +13,9 @@ public static class GoodsMapsParser
     /// <summary>
     /// The grids of <paramref name="text"/>, one per map in file order. <paramref name="max_cell"/> is the largest cell
     /// value the family defines (2 for beans, 1 for slimes); <paramref name="cell_meaning"/> says what the values mean,
-    /// for the message.
+    /// for the message. A first map larger than <paramref name="limit"/> is refused at the row where it grows past it.
     /// </summary>
-    public static byte[][,] Parse(string text, string file_name, byte max_cell, string cell_meaning)
+    public static byte[][,] Parse(string text, string file_name, byte max_cell, string cell_meaning, GoodsMapsLimit? limit = null)
     {
         if (text.Length == 0)
         {
@@ -50,6 +50,15 @@ public static class GoodsMapsParser
             {
                 rows = end - first;
                 columns = CellsOf(lines[first]).Length;
+                if (limit is { } l && columns > l.max_cells)
+                {
+                    throw Fail(file_name, 1, 1, $"the row has {columns} cells; {l.cells_reason}.");
+                }
+
+                if (limit is { } m && rows > m.max_rows)
+                {
+                    throw Fail(file_name, 1, m.max_rows + 1, $"the map has more than {m.max_rows} rows; {m.rows_reason}.");
+                }
             }
 
             maps.Add(ReadMap(lines, first, end, rows, columns, map_number, file_name, max_cell, cell_meaning));

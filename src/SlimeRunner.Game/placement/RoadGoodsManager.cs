@@ -170,6 +170,13 @@ public abstract class RoadGoodsManager<T> : ObjectsManager<T>, IServeMode where 
     }
 
     /// <summary>
+    /// The largest map grid the current road can take: points a line across its width, lines a block along
+    /// <see cref="blocks_interval"/>. None before the levels exist.
+    /// </summary>
+    protected GoodsMapsLimit? MapsLimit() =>
+        LevelController.instance is { } levels ? GoodsMapsLimit.ForRoad(RoadWidth(levels.GetCurrentGameRoad()), blocks_interval) : null;
+
+    /// <summary>
     /// The road's width from its "StartSection": the y size of the section mesh's bounds times the section's x scale
     /// (the section model lies on its side, so its mesh y runs across the road).
     /// </summary>

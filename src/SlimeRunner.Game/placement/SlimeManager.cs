@@ -19,7 +19,7 @@ public sealed class SlimeManager : RoadGoodsManager<SlimeManager>
     public void LoadSlimeMaps()
     {
         var text = new LoadMapInfo().GetSingleString(MapsFile);
-        GoodsMapsData = GoodsMapsParser.Parse(text, MapsFile, 1, "slime maps use 0 (no slime) and 1 (a wild slime)");
+        GoodsMapsData = GoodsMapsParser.Parse(text, MapsFile, 1, "slime maps use 0 (no slime) and 1 (a wild slime)", MapsLimit());
     }
 
     /// <summary>Lines per block and points per line come from the maps.</summary>

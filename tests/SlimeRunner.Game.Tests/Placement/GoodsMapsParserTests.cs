@@ -74,13 +74,49 @@ public sealed class GoodsMapsParserTests
         Assert.StartsWith("Goods maps file \"RoadGoodsMaps/BeanMaps.txt\"", e.Message, StringComparison.Ordinal);
     }
 
+    /// <summary>A road 6 units wide with 13-unit blocks: a line holds 6 points, a block 13 lines.</summary>
+    private static readonly GoodsMapsLimit Road = GoodsMapsLimit.ForRoad(road_width: 6f, block_length: 13f);
+
+    private static string Grid(int rows, int cells) =>
+        string.Join("\r\n", Enumerable.Repeat(string.Join(' ', Enumerable.Repeat("0", cells)), rows));
+
+    [Theory]
+    [InlineData(60, 60, "map 1, row 1: the row has 60 cells; a line across the 6-unit road holds at most 6 points (one a unit).")]
+    [InlineData(300, 300, "map 1, row 1: the row has 300 cells; a line across the 6-unit road holds at most 6 points (one a unit).")]
+    [InlineData(3, 7, "map 1, row 1: the row has 7 cells; a line across the 6-unit road holds at most 6 points (one a unit).")]
+    [InlineData(14, 3, "map 1, row 14: the map has more than 13 rows; a 13-unit block of road holds at most 13 lines (one a unit).")]
+    [InlineData(60, 3, "map 1, row 14: the map has more than 13 rows; a 13-unit block of road holds at most 13 lines (one a unit).")]
+    public void A_grid_larger_than_the_road_can_hold_is_refused_where_it_grows_past_the_bound(int rows, int cells, string message)
+    {
+        var e = Assert.Throws<GoodsMapsException>(() => GoodsMapsParser.Parse(Grid(rows, cells), File, 2, "any", Road));
+        Assert.Equal($"Goods maps file \"{File}\", {message}", e.Message);
+    }
+
+    [Theory]
+    [InlineData(13, 6)]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    public void A_grid_within_the_bound_is_read(int rows, int cells)
+    {
+        var maps = GoodsMapsParser.Parse(Grid(rows, cells), File, 2, "any", Road);
+        Assert.Equal((rows, cells), (maps[0].GetLength(0), maps[0].GetLength(1)));
+    }
+
+    [Fact]
+    public void Later_maps_may_be_larger_than_the_bound_as_their_extra_cells_are_ignored()
+    {
+        var text = Grid(2, 2) + "\r\n\r\n" + Grid(20, 20);
+        var maps = GoodsMapsParser.Parse(text, File, 2, "any", Road);
+        Assert.Equal((2, 2), (maps[1].GetLength(0), maps[1].GetLength(1)));
+    }
+
     [Theory]
     [InlineData("BeanMaps.txt", 2)]
     [InlineData("SlimeMaps.txt", 1)]
     public void The_shipped_maps_are_well_formed(string name, byte max_cell)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Assets", "RoadGoodsMaps", name);
-        var maps = GoodsMapsParser.Parse(System.IO.File.ReadAllText(path), "RoadGoodsMaps/" + name, max_cell, "shipped");
+        var maps = GoodsMapsParser.Parse(System.IO.File.ReadAllText(path), "RoadGoodsMaps/" + name, max_cell, "shipped", Road);
 
         Assert.True(maps.Length >= 5);
         Assert.All(maps, m => Assert.Contains(m.Cast<byte>(), c => c != 0));

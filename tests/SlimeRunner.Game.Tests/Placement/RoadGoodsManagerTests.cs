@@ -209,6 +209,24 @@ public sealed class RoadGoodsManagerTests : PlacementFixture
         Assert.EndsWith($"!/assets/{file}).", e.Message, StringComparison.Ordinal);
     }
 
+    /// <summary>The fixture's road is 6 wide; blocks of 5 units.</summary>
+    [Theory]
+    [InlineData("Bean", 60, 60, "map 1, row 1: the row has 60 cells; a line across the 6-unit road holds at most 6 points")]
+    [InlineData("Slime", 60, 60, "map 1, row 1: the row has 60 cells; a line across the 6-unit road holds at most 6 points")]
+    [InlineData("Slime", 6, 3, "map 1, row 6: the map has more than 5 rows; a 5-unit block of road holds at most 5 lines")]
+    public void A_maps_grid_larger_than_the_road_holds_stops_start_up_before_any_goods_are_made(string type, int rows, int cells, string message)
+    {
+        var file = $"RoadGoodsMaps/{type}Maps.txt";
+        WriteAsset(file, string.Join('\n', Enumerable.Repeat(string.Join(' ', Enumerable.Repeat("1", cells)), rows)));
+        Action init = type == "Bean"
+            ? AddManager<BeanManager>(type, 1, 5f, 1, 1, BeanTemplate<GreenBean>("G"), BeanTemplate<RedBean>("R")).Init
+            : AddManager<SlimeManager>(type, 1, 5f, 1, 1, SlimeTemplate()).Init;
+
+        var e = Assert.Throws<GoodsMapsException>(init);
+        Assert.StartsWith($"Goods maps file \"{file}\", {message}", e.Message, StringComparison.Ordinal);
+        Assert.Null(Resources.Find($"All{type}s"));
+    }
+
     [Fact]
     public void A_broken_maps_file_stops_start_up_even_when_faults_are_only_logged()
     {

@@ -43,22 +43,40 @@ public sealed class FolderPackagedFiles : IPackagedFiles
     /// <summary>Reads now; on failure <paramref name="error"/> names the file and says it is missing or unreadable.</summary>
     public bool TryRead(string location, [NotNullWhen(true)] out byte[]? bytes, out string? error)
     {
+        var ok = TryReadExplained(location, out bytes, out var unreadable);
+        error = ok ? null : unreadable is null ? Missing(location) : $"The packaged file '{location}' could not be read: {unreadable}";
+        return ok;
+    }
+
+    public bool TryReadExplained(string location, [NotNullWhen(true)] out byte[]? bytes, out string? unreadable)
+    {
         bytes = null;
-        if (!PackagedLocation.TryGetName(location, out var name) || !_folder.TryResolve(name, out var path) || !File.Exists(path))
+        unreadable = null;
+        if (!PackagedLocation.TryGetName(location, out var name) || !_folder.TryResolve(name, out var path))
         {
-            error = Missing(location);
             return false;
         }
 
         try
         {
+            if (Directory.Exists(path))
+            {
+                unreadable = "it is a folder, not a file";
+                return false;
+            }
+
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+
             bytes = File.ReadAllBytes(path);
-            error = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"The packaged file '{location}' could not be read: {e.Message}";
+            // Gone between the look and the read: missing after all.
+            unreadable = e is FileNotFoundException or DirectoryNotFoundException ? null : e.Message;
             return false;
         }
     }

@@ -22,6 +22,17 @@ public interface IPackagedFiles
     bool TryRead(string location, [NotNullWhen(true)] out byte[]? bytes);
 
     /// <summary>
+    /// Like <see cref="TryRead(string, out byte[])"/>, but tells a file that is there and could not be read from a
+    /// missing one: on failure <paramref name="unreadable"/> says why the file could not be read, and stays null
+    /// when it is missing (or its name is refused).
+    /// </summary>
+    bool TryReadExplained(string location, [NotNullWhen(true)] out byte[]? bytes, out string? unreadable)
+    {
+        unreadable = null;
+        return TryRead(location, out bytes);
+    }
+
+    /// <summary>
     /// The files (not sub-folders) of the packaged folder <paramref name="folderLocation"/>, as full packaged
     /// locations in ordinal order of their names; empty when the folder is missing.
     /// </summary>

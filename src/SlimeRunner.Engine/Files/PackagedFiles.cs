@@ -37,6 +37,22 @@ public static class PackagedFiles
         return true;
     }
 
+    /// <summary>
+    /// Reads the text at <paramref name="location"/> now; false when the file is missing, and then
+    /// <paramref name="unreadable"/> is null, or when it is there and could not be read, and then it says why.
+    /// </summary>
+    public static bool TryReadText(string location, [NotNullWhen(true)] out string? text, out string? unreadable)
+    {
+        text = null;
+        if (!Current.TryReadExplained(location, out var bytes, out unreadable))
+        {
+            return false;
+        }
+
+        text = DecodeText(bytes);
+        return true;
+    }
+
     /// <summary>Text of a packaged file: UTF-8, or what a byte-order mark says; the mark is not part of the text.</summary>
     internal static string DecodeText(byte[] bytes)
     {

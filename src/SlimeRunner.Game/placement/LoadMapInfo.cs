@@ -10,15 +10,17 @@ public sealed class LoadMapInfo
 
     /// <summary>
     /// The text of the packaged file <paramref name="file_name"/> (relative to the packaged assets folder). A missing
-    /// file, or a name that would leave the assets folder, stops start-up with a message naming it.
+    /// file, a name that would leave the assets folder, or a file that is there but cannot be read stops start-up
+    /// with a message naming it and saying which.
     /// </summary>
     public string GetSingleString(string file_name)
     {
         file_path = PackagedLocation.Combine("file://" + AppInfo.DataPath, file_name);
-        if (!PackagedFiles.TryReadText(file_path, out var text))
+        if (!PackagedFiles.TryReadText(file_path, out var text, out var unreadable))
         {
-            throw new GoodsMapsException(file_name,
-                $"Goods maps file \"{file_name}\" is missing from the packaged assets (looked for {file_path}).");
+            throw new GoodsMapsException(file_name, unreadable is null
+                ? $"Goods maps file \"{file_name}\" is missing from the packaged assets (looked for {file_path})."
+                : $"Goods maps file \"{file_name}\" is in the packaged assets but could not be read ({file_path}): {unreadable}.");
         }
 
         return text;

@@ -209,6 +209,44 @@ public sealed class RoadGoodsManagerTests : PlacementFixture
         Assert.EndsWith($"!/assets/{file}).", e.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_folder_in_place_of_the_maps_file_is_reported_as_unreadable_not_missing()
+    {
+        WriteAsset("RoadGoodsMaps/BeanMaps.txt/inside.txt", "1");
+        var e = Assert.Throws<GoodsMapsException>(AddManager<BeanManager>("Bean", 1, 5f, 1, 1).Init);
+
+        Assert.StartsWith("Goods maps file \"RoadGoodsMaps/BeanMaps.txt\" is in the packaged assets but could not be read (jar:file://", e.Message, StringComparison.Ordinal);
+        Assert.EndsWith("!/assets/RoadGoodsMaps/BeanMaps.txt): it is a folder, not a file.", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("missing", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_maps_file_the_platform_cannot_read_is_reported_with_the_reason()
+    {
+        // Tests may run as root, where no file is unreadable: the platform's reader stands in for the denial.
+        Host.Runtime.Services.Set<IPackagedFiles>(new DeniedFiles());
+        var e = Assert.Throws<GoodsMapsException>(AddManager<SlimeManager>("Slime", 1, 5f, 1, 1).Init);
+
+        Assert.StartsWith("Goods maps file \"RoadGoodsMaps/SlimeMaps.txt\" is in the packaged assets but could not be read (", e.Message, StringComparison.Ordinal);
+        Assert.EndsWith("): Permission denied.", e.Message, StringComparison.Ordinal);
+    }
+
+    private sealed class DeniedFiles : IPackagedFiles
+    {
+        public void BeginRead(string location, PackagedReadCallback done) => done(null, "Permission denied");
+
+        public bool TryRead(string location, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? bytes) => TryReadExplained(location, out bytes, out _);
+
+        public bool TryReadExplained(string location, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? bytes, out string? unreadable)
+        {
+            bytes = null;
+            unreadable = "Permission denied";
+            return false;
+        }
+
+        public IReadOnlyList<string> ListFiles(string folderLocation) => [];
+    }
+
     /// <summary>The fixture's road is 6 wide; blocks of 5 units.</summary>
     [Theory]
     [InlineData("Bean", 60, 60, "map 1, row 1: the row has 60 cells; a line across the 6-unit road holds at most 6 points")]

@@ -43,14 +43,20 @@ public sealed class FolderPackagedFiles : IPackagedFiles
     /// <summary>Reads now; on failure <paramref name="error"/> names the file and says it is missing or unreadable.</summary>
     public bool TryRead(string location, [NotNullWhen(true)] out byte[]? bytes, out string? error)
     {
-        var ok = TryReadExplained(location, out bytes, out var unreadable);
-        error = ok ? null : unreadable is null ? Missing(location) : $"The packaged file '{location}' could not be read: {unreadable}";
+        // A folder is no packaged file: background reads report it as missing, like any name that is not a file.
+        var ok = Read(location, out bytes, out var unreadable, out var folder);
+        error = ok ? null : unreadable is null || folder ? Missing(location) : $"The packaged file '{location}' could not be read: {unreadable}";
         return ok;
     }
 
-    public bool TryReadExplained(string location, [NotNullWhen(true)] out byte[]? bytes, out string? unreadable)
+    /// <summary>Start-up reads say when a folder stands where the file should be, so the message does not send anyone looking for a missing file.</summary>
+    public bool TryReadExplained(string location, [NotNullWhen(true)] out byte[]? bytes, out string? unreadable) =>
+        Read(location, out bytes, out unreadable, out _);
+
+    private bool Read(string location, [NotNullWhen(true)] out byte[]? bytes, out string? unreadable, out bool folder)
     {
         bytes = null;
+        folder = false;
         unreadable = null;
         if (!PackagedLocation.TryGetName(location, out var name) || !_folder.TryResolve(name, out var path))
         {
@@ -61,6 +67,7 @@ public sealed class FolderPackagedFiles : IPackagedFiles
         {
             if (Directory.Exists(path))
             {
+                folder = true;
                 unreadable = "it is a folder, not a file";
                 return false;
             }

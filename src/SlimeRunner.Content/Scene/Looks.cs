@@ -107,6 +107,8 @@ internal static class Looks
         node.Tag = "MainCamera";
         var camera = node.AddComponent<Engine.Camera>();
         camera.FieldOfView = 58f;
+        // Designed on the portrait reference screen; a narrower window keeps the road's width in view.
+        camera.ReferenceAspect = 750f / 1334f;
         camera.NearClip = 0.3f;
         camera.FarClip = 400f;
         camera.BackgroundColor = Color.FromHex(0xBDE6FF);

@@ -11,11 +11,17 @@ internal static class UiContent
 {
     private static readonly Color Shadow = Palette.Ink.WithAlpha(0.45f);
 
+    /// <summary>No text is drawn smaller than this many pixels, at any window size the game allows.</summary>
+    public const float MinTextPixels = 12f;
+
+    /// <summary>The smallest text size on the canvas, in canvas units; the canvas never scales it below <see cref="MinTextPixels"/>.</summary>
+    public const float SmallestText = 34f;
+
     public static Node Build()
     {
         var ui = new Node("The-UI");
         var canvasNode = new Node("Canvas", ui);
-        canvasNode.AddComponent<Canvas>();
+        canvasNode.AddComponent<Canvas>().MinScaleFactor = MinTextPixels / SmallestText;
 
         var move = Rect(canvasNode, "MovePanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         move.GetComponent<UiRect>()!.Stretch();
@@ -66,7 +72,7 @@ internal static class UiContent
         var subtitle = Rect(panel, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0f, -325f), new Vector2(560f, 64f));
         Image(subtitle, UiArt.RoundedRect(560, 64, 32f, "Subtitle"), Palette.Panel);
         var subtitleText = Rect(subtitle, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 64f));
-        Text(subtitleText, "Merge slimes. Beat the boss!", 34f, Palette.White, bold: true);
+        Text(subtitleText, "Merge slimes. Beat the boss!", SmallestText, Palette.White, bold: true);
 
         var hint = Rect(panel, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(560f, 76f));
         Image(hint, UiArt.RoundedRect(560, 76, 38f, "Hint"), Palette.Panel);
@@ -102,7 +108,7 @@ internal static class UiContent
         var sad = Rect(failCard, "Slime", new Vector2(0.5f, 0.5f), new Vector2(0f, 5f), new Vector2(120f, 120f));
         Image(sad, FormPictures.All[0], Palette.White).preserve_aspect = true;
         var failText = Rect(failCard, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(560f, 60f));
-        Text(failText, "Grab slimes, dodge the traps!", 34f, Palette.Ink, bold: true);
+        Text(failText, "Grab slimes, dodge the traps!", SmallestText, Palette.Ink, bold: true);
         Button(fail, "ResumeButton", "RETRY", new Vector2(0f, 360f), Palette.Button);
         fail.SetActive(false);
         return panel;

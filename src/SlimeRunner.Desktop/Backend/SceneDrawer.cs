@@ -80,7 +80,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 Space.ToRaylib(_cameraPosition),
                 Space.ToRaylib(_cameraPosition + node.Forward),
                 Space.ToRaylib(_cameraUp),
-                camera.FieldOfView,
+                camera.EffectiveFieldOfView,
                 CameraProjection.Perspective);
         }
     }

@@ -9,8 +9,31 @@ namespace SlimeRunner.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>Vertical field of view in degrees (60 by default).</summary>
+    /// <summary>Vertical field of view in degrees (60 by default), as designed for <see cref="ReferenceAspect"/>.</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>
+    /// Width over height the view was designed for (0 by default: none). On a narrower screen the vertical field of
+    /// view widens so the sideways view stays the designed one; wider screens see more at the sides.
+    /// </summary>
+    public float ReferenceAspect { get; set; }
+
+    /// <summary>The vertical field of view in degrees that is drawn: <see cref="FieldOfView"/> widened on a screen
+    /// narrower than <see cref="ReferenceAspect"/>, never past 170.</summary>
+    public float EffectiveFieldOfView
+    {
+        get
+        {
+            var aspect = Aspect;
+            if (ReferenceAspect <= 0f || aspect >= ReferenceAspect)
+            {
+                return FieldOfView;
+            }
+
+            var tan = MathF.Tan(FieldOfView * (MathF.PI / 360f)) * ReferenceAspect / aspect;
+            return MathF.Min(170f, MathF.Atan(tan) * (360f / MathF.PI));
+        }
+    }
 
     /// <summary>Nearest drawn distance in world units (0.3 by default).</summary>
     public float NearClip { get; set; } = 0.3f;
@@ -48,7 +71,7 @@ public sealed class Camera : Component
         var node = Node;
         var local = Vector3.Transform(world - node.Position, Quaternion.Inverse(node.Rotation));
         var size = ScreenSize;
-        var tan = MathF.Tan(FieldOfView * (MathF.PI / 360f));
+        var tan = MathF.Tan(EffectiveFieldOfView * (MathF.PI / 360f));
         var z = local.Z;
         var depth = MathF.Abs(z) < 1e-7f ? 1e-7f : z;
         var ndcX = local.X / (depth * tan * Aspect);
@@ -80,7 +103,7 @@ public sealed class Camera : Component
     private Vector3 LocalViewDirection(Vector2 screen)
     {
         var size = ScreenSize;
-        var tan = MathF.Tan(FieldOfView * (MathF.PI / 360f));
+        var tan = MathF.Tan(EffectiveFieldOfView * (MathF.PI / 360f));
         var ndcX = size.X > 0f ? screen.X / size.X * 2f - 1f : 0f;
         var ndcY = size.Y > 0f ? screen.Y / size.Y * 2f - 1f : 0f;
         return new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f);

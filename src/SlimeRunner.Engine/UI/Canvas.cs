@@ -16,6 +16,13 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in increasing order (0 by default); later ones are on top and take presses first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Screen pixels per canvas unit below which the canvas does not shrink (0 by default: none). On a screen too
+    /// small for the whole reference at that scale the canvas is then smaller than the reference, and anchored
+    /// layouts close up; texts keep a readable size.
+    /// </summary>
+    public float MinScaleFactor { get; set; }
+
     /// <summary>Screen pixels per canvas unit for the current screen size.</summary>
     public float ScaleFactor
     {
@@ -28,7 +35,7 @@ public sealed class Canvas : Component
                 return 1f;
             }
 
-            return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+            return MathF.Max(MinScaleFactor, MathF.Min(screen.X / reference.X, screen.Y / reference.Y));
         }
     }
 

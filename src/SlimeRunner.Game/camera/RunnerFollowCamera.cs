@@ -12,6 +12,10 @@ public sealed class RunnerFollowCamera : FollowCamera
     /// </summary>
     public const float UnmeasuredFrame = 1f / 60f;
 
+    private Camera? _camera;
+
+    private Camera? Camera => _camera ??= Node.GetComponent<Camera>();
+
     /// <summary>Factor from the length of the frame the camera starts in; never updated afterwards.</summary>
     public override void MoreInit()
     {
@@ -24,7 +28,9 @@ public sealed class RunnerFollowCamera : FollowCamera
     {
         var t = Math.Clamp(_camera_smooth, 0f, 1f);
         Node.Position = Lerp(Node.Position, _follow_target!.Position, t);
-        Node.Rotation = Quaternion.Lerp(Node.Rotation, _follow_target.Rotation, t);
+        var tilt = ViewFraming.For(Camera, _follow_target);
+        var goal = tilt.IsIdentity ? _follow_target.Rotation : _follow_target.Rotation * tilt;
+        Node.Rotation = Quaternion.Lerp(Node.Rotation, goal, t);
     }
 
     public override void SelectFollow(string change_name)
@@ -52,6 +58,11 @@ public sealed class RunnerFollowCamera : FollowCamera
     {
         _follow_target = TargetOf(target_name);
         Node.EulerAngles = _follow_target.EulerAngles;
+        var tilt = ViewFraming.For(Camera, _follow_target);
+        if (!tilt.IsIdentity)
+        {
+            Node.Rotation *= tilt;
+        }
         if (!is_smooth)
         {
             Node.Position = _follow_target.Position;

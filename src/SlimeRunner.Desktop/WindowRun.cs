@@ -9,10 +9,9 @@ internal static class WindowRun
 {
     public static int Run(Options options)
     {
-        if (!Display.Available())
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("Slime Runner needs a display to open its window; none was found (DISPLAY is not set). " +
-                                    "Run it under a virtual display with: xvfb-run -a dotnet run --project src/SlimeRunner.Desktop, or use --headless.");
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
 

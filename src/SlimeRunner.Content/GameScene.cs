@@ -6,10 +6,15 @@ namespace SlimeRunner.Content;
 /// <summary>Builds the game's scene into a runtime: the node tree the game finds by name, with its designer values.</summary>
 public static partial class GameScene
 {
-    /// <summary>Clears the game's process-wide lists and loads the scene into <paramref name="runtime"/>.</summary>
+    /// <summary>
+    /// Gives <paramref name="runtime"/> a fresh game context and loads the scene into it, with the runtime current on
+    /// this thread for the length of the load.
+    /// </summary>
     public static void Load(EngineRuntime runtime)
     {
-        GameStatics.Reset();
+        ArgumentNullException.ThrowIfNull(runtime);
+        using var current = runtime.Enter();
+        GameContext.Renew(runtime);
         var scene = runtime.Scene;
 
         // The game, the UI and the resources first, so that the serve modes find them when they start.

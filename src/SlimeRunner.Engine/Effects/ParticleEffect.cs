@@ -11,8 +11,6 @@ namespace SlimeRunner.Engine;
 /// </summary>
 public class ParticleEffect : Component
 {
-    private static uint _seedCounter = 0x9E3779B9u;
-
     private Particle[] _particles = [];
     private int _alive;
     private float _playTime;
@@ -188,8 +186,7 @@ public class ParticleEffect : Component
 
         if (_random == 0)
         {
-            _seedCounter = _seedCounter * 1664525u + 1013904223u;
-            _random = _seedCounter | 1u;
+            _random = Runtime.NextParticleSeed() | 1u;
         }
 
         var node = Node;

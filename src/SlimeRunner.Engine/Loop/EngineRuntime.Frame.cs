@@ -13,7 +13,7 @@ public sealed partial class EngineRuntime
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of wall time.</summary>
     public void RunFrame(float realSeconds)
     {
-        _current = this;
+        using var current = Enter();
         var frameStart = Stopwatch.GetTimestamp();
         var steps = Clock.BeginFrame(realSeconds);
         Timings.PhysicsSteps = steps;

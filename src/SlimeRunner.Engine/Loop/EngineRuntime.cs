@@ -15,27 +15,63 @@ public enum ExceptionPolicy
 /// <summary>
 /// One running game: scene, clock, shared random generator, input and the systems the frame loop drives.
 /// A host (headless or desktop) makes one and calls <see cref="RunFrame"/> once per frame.
-/// The most recently made runtime is <see cref="Current"/>, which static helpers such as <see cref="GameTime"/> read.
+/// Static helpers such as <see cref="GameTime"/> read <see cref="Current"/>: the runtime running on the calling
+/// thread. Several runtimes may live in one process, each on its own thread, fully apart.
 /// </summary>
 public sealed partial class EngineRuntime : IDisposable
 {
-    private static EngineRuntime? _current;
+    [ThreadStatic]
+    private static EngineRuntime? t_current;
 
+    private uint _particleSeed = 0x9E3779B9u;
+
+    /// <summary>Makes a runtime; it becomes the current one of the calling thread until another is made or entered there.</summary>
     public EngineRuntime(ulong seed = 0, int screenWidth = 750, int screenHeight = 1334)
     {
         Scene = new Scene(this);
         Random = new SharedRandom(seed);
         ScreenSize = new Vector2(screenWidth, screenHeight);
-        _current = this;
+        t_current = this;
         Physics = new PhysicsWorld(this);
         PointerRouter = new PointerRouter(this);
     }
 
-    /// <summary>The runtime static helpers read; the last one made.</summary>
-    public static EngineRuntime Current => _current ?? throw new InvalidOperationException("No engine runtime is running.");
+    /// <summary>
+    /// The runtime static helpers read: the one whose frame or scene load runs on this thread (see <see cref="Enter"/>),
+    /// else the last one made on this thread.
+    /// </summary>
+    public static EngineRuntime Current => t_current ?? throw new InvalidOperationException("No engine runtime is running on this thread.");
 
-    /// <summary>True when a runtime exists.</summary>
-    public static bool HasCurrent => _current is not null;
+    /// <summary>True when this thread has a current runtime.</summary>
+    public static bool HasCurrent => t_current is not null;
+
+    /// <summary>
+    /// Makes this runtime the current one of the calling thread until the returned scope is disposed, which brings
+    /// the previous one back. <see cref="RunFrame"/> does this itself; a scene load or a test step outside the frame
+    /// that runs component code uses it.
+    /// </summary>
+    public CurrentScope Enter()
+    {
+        var previous = t_current;
+        t_current = this;
+        return new CurrentScope(previous);
+    }
+
+    /// <summary>The scope <see cref="Enter"/> opens; disposing it restores the thread's previous runtime.</summary>
+    public readonly struct CurrentScope : IDisposable
+    {
+        private readonly EngineRuntime? _previous;
+
+        internal CurrentScope(EngineRuntime? previous) => _previous = previous;
+
+        public void Dispose() => t_current = _previous;
+    }
+
+    /// <summary>
+    /// Game state of this runtime that the engine never reads: the game keeps its context here, so two games in one
+    /// process share nothing. Set by the game's scene load.
+    /// </summary>
+    public object? GameState { get; set; }
 
     public Scene Scene { get; }
 
@@ -75,9 +111,16 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Typed services the platform offers (haptics, packaged files, app paths); see <see cref="Services"/>.</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>A fresh seed for a particle effect's own random sequence; each runtime counts its own.</summary>
+    internal uint NextParticleSeed()
+    {
+        _particleSeed = _particleSeed * 1664525u + 1013904223u;
+        return _particleSeed;
+    }
+
     internal static bool ShouldCatch(Component c, Exception e)
     {
-        var rt = c.IsDestroyed ? _current : (c.Node.Scene?.Runtime ?? _current);
+        var rt = c.IsDestroyed ? t_current : (c.Node.Scene?.Runtime ?? t_current);
         if (rt is null || rt.ExceptionPolicy == ExceptionPolicy.Rethrow || e is StartupFailedException)
         {
             return false;
@@ -93,9 +136,9 @@ public sealed partial class EngineRuntime : IDisposable
     {
         Scene.Teardown();
         (Physics as IDisposable)?.Dispose();
-        if (ReferenceEquals(_current, this))
+        if (ReferenceEquals(t_current, this))
         {
-            _current = null;
+            t_current = null;
         }
     }
 }

@@ -23,7 +23,7 @@ public sealed class SlimeBullet : Component
     private const float TieDamper = 0.2f;
 
     /// <summary>Rest local positions of the template's bones by child index, shared by every bullet.</summary>
-    public static Vector3[] bone_pos_array = [];
+    public static Vector3[] bone_pos_array { get => GameContext.Current.bone_pos_array; set => GameContext.Current.bone_pos_array = value; }
 
     private static readonly int[] GlueBones = [1, 3, 5];
     private const int WallBone = 6;
@@ -68,11 +68,13 @@ public sealed class SlimeBullet : Component
     /// <summary>Records the rest shape once for all bullets: the local position of every child of <paramref name="bones"/>.</summary>
     public static void SaveBonesParameter(Node bones)
     {
-        bone_pos_array = new Vector3[bones.ChildCount];
-        for (var i = 0; i < bone_pos_array.Length; i++)
+        var rest = new Vector3[bones.ChildCount];
+        for (var i = 0; i < rest.Length; i++)
         {
-            bone_pos_array[i] = bones.GetChild(i).LocalPosition;
+            rest[i] = bones.GetChild(i).LocalPosition;
         }
+
+        bone_pos_array = rest;
     }
 
     /// <summary>Start-up of one bullet: filed under "SlimeBullets", contacts wired, hidden at rest.</summary>
@@ -258,10 +260,11 @@ public sealed class SlimeBullet : Component
             return;
         }
 
-        var count = Math.Min(bone_pos_array.Length, _bones.ChildCount);
+        var rest = GameContext.Of(Runtime).bone_pos_array;
+        var count = Math.Min(rest.Length, _bones.ChildCount);
         for (var i = 0; i < count; i++)
         {
-            _bones.GetChild(i).LocalPosition = bone_pos_array[i];
+            _bones.GetChild(i).LocalPosition = rest[i];
         }
     }
 

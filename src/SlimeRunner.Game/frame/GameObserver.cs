@@ -8,17 +8,19 @@ namespace SlimeRunner.Game;
 /// </summary>
 public static class GameObserver
 {
+    private static GameContext C => GameContext.Current;
+
     /// <summary>Every objects manager's ResetObjects, in the order the managers were created.</summary>
-    public static Action? ManagersResetHandle;
+    public static Action? ManagersResetHandle { get => C.ManagersResetHandle; set => C.ManagersResetHandle = value; }
 
     /// <summary>Resets of single actors (the slime gun, the boss), added when each starts.</summary>
-    public static Action? IndividualityResetHandle;
+    public static Action? IndividualityResetHandle { get => C.IndividualityResetHandle; set => C.IndividualityResetHandle = value; }
 
     /// <summary>One-shot list, emptied each time it is fired.</summary>
-    public static Action? GeneralHandle;
+    public static Action? GeneralHandle { get => C.GeneralHandle; set => C.GeneralHandle = value; }
 
     /// <summary>The owned timer event that moves the follow effect.</summary>
-    public static TimerEvent? public_timer_event;
+    public static TimerEvent? public_timer_event { get => C.public_timer_event; set => C.public_timer_event = value; }
 
     public static void Init() => public_timer_event = TimerEvent.GenerateTimerEvent();
 
@@ -28,8 +30,9 @@ public static class GameObserver
 
     public static void UseGeneralHandle()
     {
-        var handlers = GeneralHandle;
-        GeneralHandle = null;
+        var c = C;
+        var handlers = c.GeneralHandle;
+        c.GeneralHandle = null;
         handlers?.Invoke();
     }
 
@@ -56,14 +59,5 @@ public static class GameObserver
                 FXEndHandle?.Invoke();
             },
             TimerEventMode.Fixed);
-    }
-
-    /// <summary>Empties every list; a host calls this when it starts a new scene.</summary>
-    internal static void ResetStatics()
-    {
-        ManagersResetHandle = null;
-        IndividualityResetHandle = null;
-        GeneralHandle = null;
-        public_timer_event = null;
     }
 }

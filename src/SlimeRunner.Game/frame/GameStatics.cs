@@ -1,31 +1,16 @@
+using SlimeRunner.Engine;
+
 namespace SlimeRunner.Game;
 
-/// <summary>The game keeps a few process-wide lists; a host clears them before it loads a new scene.</summary>
+/// <summary>The game's state lives in one <see cref="GameContext"/> per runtime; this starts the current one afresh.</summary>
 public static class GameStatics
 {
-    private static readonly List<Action> Resets = [];
-
+    /// <summary>Gives the runtime running on this thread an empty context; does nothing when there is none.</summary>
     public static void Reset()
     {
-        TimerEvent.ResetPool();
-        GameObserver.ResetStatics();
-        Value.ResetStatics();
-        PlayerManager.main_runner = null;
-        lock (Resets)
+        if (EngineRuntime.HasCurrent)
         {
-            foreach (var reset in Resets)
-            {
-                reset();
-            }
-        }
-    }
-
-    /// <summary>Adds a reset for a static that lives in a generic type (one per closed type, such as singleton instances).</summary>
-    internal static void OnReset(Action reset)
-    {
-        lock (Resets)
-        {
-            Resets.Add(reset);
+            GameContext.Renew(EngineRuntime.Current);
         }
     }
 }

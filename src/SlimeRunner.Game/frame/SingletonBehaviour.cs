@@ -8,22 +8,22 @@ namespace SlimeRunner.Game;
 /// </summary>
 public abstract class SingletonBehaviour<T> : Component where T : SingletonBehaviour<T>
 {
-    /// <summary>The published component of type <typeparamref name="T"/>, or none.</summary>
-    public static T? instance;
-
-    static SingletonBehaviour()
+    /// <summary>The published component of type <typeparamref name="T"/> in the current game, or none.</summary>
+    public static T? instance
     {
-        GameStatics.OnReset(static () => instance = null);
+        get => GameContext.Current.GetSingleton<T>();
+        set => GameContext.Current.SetSingleton(value);
     }
 
     protected override void Awake()
     {
         // A destroyed instance counts as none, so a new one may take its place.
-        if (instance != null)
+        var context = GameContext.Of(Runtime);
+        if (context.GetSingleton<T>() != null)
         {
             return;
         }
 
-        instance = (T)this;
+        context.SetSingleton((T)this);
     }
 }

@@ -29,8 +29,8 @@ public sealed class TimerEvent : Component
     /// </summary>
     private const float TimeTolerance = 1e-4f;
 
-    /// <summary>The pool of timer events; empty at start, only grows.</summary>
-    public static readonly List<TimerEvent> timer_event_list = [];
+    /// <summary>The current game's pool of timer events; empty at start, only grows.</summary>
+    public static List<TimerEvent> timer_event_list => GameContext.Current.timer_event_list;
 
     public bool is_used;
     public Action? PreHandle;
@@ -56,7 +56,8 @@ public sealed class TimerEvent : Component
     /// <summary>The first free pooled event, or a new one appended to the pool. It counts as taken only once set up.</summary>
     public static TimerEvent GetTimerEvent()
     {
-        foreach (var e in timer_event_list)
+        var pool = timer_event_list;
+        foreach (var e in pool)
         {
             if (!e.is_used)
             {
@@ -65,7 +66,7 @@ public sealed class TimerEvent : Component
         }
 
         var created = GenerateTimerEvent();
-        timer_event_list.Add(created);
+        pool.Add(created);
         return created;
     }
 
@@ -76,9 +77,6 @@ public sealed class TimerEvent : Component
             ?? throw new InvalidOperationException("The scene has no node \"ServeModes/Public\" to hold timer events.");
         return host.AddComponent<TimerEvent>();
     }
-
-    /// <summary>Forgets the pool; a host calls this when it starts a new scene.</summary>
-    internal static void ResetPool() => timer_event_list.Clear();
 
     public void DoTimerDoSet(Action? PreHandle, float general_interval, Action? EndHandle, TimerEventMode timer_mode)
     {

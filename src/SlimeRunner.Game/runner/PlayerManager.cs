@@ -14,8 +14,8 @@ public sealed class PlayerManager : ObjectsManager<PlayerManager>, IServeMode
     /// <summary>The player template, set by the designers.</summary>
     public Node? runner_module;
 
-    /// <summary>The player created at start-up.</summary>
-    public static Player? main_runner;
+    /// <summary>The player created at start-up, in the current game.</summary>
+    public static Player? main_runner { get => GameContext.Current.main_runner; set => GameContext.Current.main_runner = value; }
 
     public void Init() => CreateObjects();
 

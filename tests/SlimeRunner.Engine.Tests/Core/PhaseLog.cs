@@ -5,8 +5,14 @@ namespace SlimeRunner.Engine.Tests.Core;
 /// <summary>Records which phase ran, in which frame, for which probe.</summary>
 public sealed class PhaseLog
 {
-    /// <summary>The log probes write to before a test has given them their own (creation steps run on AddComponent).</summary>
-    public static PhaseLog? Ambient { get; set; }
+    [ThreadStatic]
+    private static PhaseLog? t_ambient;
+
+    /// <summary>
+    /// The log probes made on this thread write to before a test has given them their own (creation steps run on
+    /// AddComponent). Per thread, as tests run in parallel.
+    /// </summary>
+    public static PhaseLog? Ambient { get => t_ambient; set => t_ambient = value; }
 
     public List<string> Entries { get; } = [];
 
@@ -23,8 +29,11 @@ public class Probe : Component
     public PhaseLog? Log = PhaseLog.Ambient;
     public string Id = PendingId ?? "p";
 
-    /// <summary>The id the next probe takes (so its creation step is logged under it).</summary>
-    public static string? PendingId { get; set; }
+    [ThreadStatic]
+    private static string? t_pendingId;
+
+    /// <summary>The id the next probe made on this thread takes (so its creation step is logged under it).</summary>
+    public static string? PendingId { get => t_pendingId; set => t_pendingId = value; }
     public Action<Probe>? OnUpdateAction;
     public Action<Probe>? OnFixedAction;
     public float LastFixedTime;

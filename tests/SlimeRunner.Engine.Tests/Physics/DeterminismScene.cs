@@ -21,8 +21,11 @@ internal static class DeterminismScene
 
     public static Vector3 BrickStart(int i) => new(i % 4 - 1.5f, 0.5f + i / 4, 5f);
 
-    /// <summary>Runs the scene in this process and returns its outcome and the bricks' final positions.</summary>
-    public static (string Outcome, Vector3[] Final) Play()
+    /// <summary>
+    /// Runs the scene in this process and returns its outcome and the bricks' final positions. <paramref name="between"/>
+    /// runs after each brick is made (to make physics objects elsewhere in between).
+    /// </summary>
+    public static (string Outcome, Vector3[] Final) Play(Action? between = null)
     {
         using var host = new HeadlessHost(frameLength: GameClock.FixedStep);
         var scene = host.Scene;
@@ -36,6 +39,7 @@ internal static class DeterminismScene
             brick.AddComponent<BoxCollider>().Size = Vector3.One;
             brick.AddComponent<RigidBody>();
             bricks[i] = brick;
+            between?.Invoke();
         }
 
         var pusher = new Node("Pusher", scene) { Position = new Vector3(0f, 0.6f, 0f) };

@@ -69,6 +69,34 @@ public sealed class DeterminismTests
         }
     }
 
+    /// <summary>
+    /// Jitter numbers shapes, bodies and constraints from one counter shared by every world in the process, and solves
+    /// contacts in the order of those numbers. Another world making bodies in between changes the numbers a world
+    /// gets but not their order, so its play stays the same to the bit.
+    /// </summary>
+    [Fact]
+    public void Bodies_made_in_another_world_in_between_do_not_change_a_worlds_play()
+    {
+        var alone = DeterminismScene.Play().Outcome;
+
+        using var other = new HeadlessHost();
+        var made = 0;
+        var interleaved = DeterminismScene.Play(() =>
+        {
+            for (var i = 0; i < 3 + made % 4; i++)
+            {
+                var node = new Node("Noise", other.Scene) { Position = new Vector3(made * 3f, 0f, 0f) };
+                node.AddComponent<BoxCollider>();
+                node.AddComponent<RigidBody>();
+            }
+
+            made++;
+        }).Outcome;
+
+        Assert.Equal(DeterminismScene.Bricks, made);
+        Assert.Equal(alone, interleaved);
+    }
+
     /// <summary>Starts this test assembly again as a plain program that plays the scene and prints its outcome.</summary>
     private static string RunChild()
     {

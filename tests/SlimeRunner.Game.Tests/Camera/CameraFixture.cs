@@ -8,7 +8,6 @@ public abstract class CameraFixture : IDisposable
 {
     protected CameraFixture(float frameLength = 1f / 60f)
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(frameLength: frameLength);
         CameraNode = new Node("MainCamera", Host.Scene) { Position = new Vector3(0f, 10f, -10f) };
     }
@@ -26,7 +25,6 @@ public abstract class CameraFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 }

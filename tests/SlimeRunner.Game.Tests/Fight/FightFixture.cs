@@ -15,7 +15,6 @@ public abstract class FightFixture : IDisposable
 
     protected FightFixture()
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(frameLength: GameClock.FixedStep);
         var modes = new Node("ServeModes", Host.Scene);
         _ = new Node("Public", modes);
@@ -70,7 +69,6 @@ public abstract class FightFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 

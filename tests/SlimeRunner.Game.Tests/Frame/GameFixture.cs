@@ -65,7 +65,6 @@ public class GameFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -11,7 +11,6 @@ public sealed class ResourcesCreatorTests : IDisposable
 
     public ResourcesCreatorTests()
     {
-        GameStatics.Reset();
         _host = new HeadlessHost();
         var resources = new Node("The-Resources", _host.Scene);
         _roads = new Node("GameRoads", resources);
@@ -21,7 +20,6 @@ public sealed class ResourcesCreatorTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     /// <summary>A road whose sections hold the given numbers of points (−1: a section without "Points").</summary>

@@ -28,7 +28,6 @@ public sealed class ServeModeTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     [Fact]

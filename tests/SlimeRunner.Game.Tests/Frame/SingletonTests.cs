@@ -22,7 +22,6 @@ public sealed class SingletonTests : IDisposable
 
     public SingletonTests()
     {
-        GameStatics.Reset();
         _host = new HeadlessHost();
         _single = new Node("Single", _host.Scene);
     }
@@ -30,7 +29,6 @@ public sealed class SingletonTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     [Fact]
@@ -70,12 +68,24 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void The_game_statics_reset_forgets_published_instances()
+    public void Each_game_has_its_own_published_instances_and_a_fresh_context_forgets_them()
     {
-        _single.AddComponent<Controller>();
+        var first = _single.AddComponent<Controller>();
 
-        GameStatics.Reset();
+        using (var other = new HeadlessHost())
+        {
+            // The other runtime is the current one of this thread now: its game has published nothing.
+            Assert.Null(Controller.instance);
+            var theirs = new Node("Single", other.Scene).AddComponent<Controller>();
+            Assert.Same(theirs, Controller.instance);
+            Assert.Same(first, GameContext.Of(_host.Runtime).GetSingleton<Controller>());
+        }
 
-        Assert.Null(Controller.instance);
+        using (_host.Runtime.Enter())
+        {
+            Assert.Same(first, Controller.instance);
+            GameContext.Renew(_host.Runtime);
+            Assert.Null(Controller.instance);
+        }
     }
 }

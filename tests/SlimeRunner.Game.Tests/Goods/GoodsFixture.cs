@@ -12,7 +12,6 @@ public abstract class GoodsFixture : IDisposable
 {
     protected GoodsFixture()
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(frameLength: GameClock.FixedStep);
         var modes = new Node("ServeModes", Host.Scene);
         _ = new Node("Public", modes);
@@ -45,7 +44,6 @@ public abstract class GoodsFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 

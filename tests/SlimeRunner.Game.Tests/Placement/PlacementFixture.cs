@@ -19,7 +19,6 @@ public abstract class PlacementFixture : IDisposable
 
     protected PlacementFixture()
     {
-        GameStatics.Reset();
         _assets = Directory.CreateTempSubdirectory("goods-assets-").FullName;
         Host = new HeadlessHost(frameLength: GameClock.FixedStep);
         Host.Runtime.Services.Set<IPackagedFiles>(new FolderPackagedFiles(_assets));
@@ -59,7 +58,6 @@ public abstract class PlacementFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
         Directory.Delete(_assets, recursive: true);
         GC.SuppressFinalize(this);
     }

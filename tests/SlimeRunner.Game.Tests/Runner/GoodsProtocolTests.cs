@@ -103,7 +103,6 @@ public sealed class GoodsProtocolTests : IDisposable
 
     public GoodsProtocolTests()
     {
-        GameStatics.Reset();
         _host = new HeadlessHost();
         var node = new Node("Runner", _host.Scene);
         _anim = new Node("Body", node).AddComponent<Animator>();
@@ -114,7 +113,6 @@ public sealed class GoodsProtocolTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     private T Goods<T>(string name, bool onParent = false) where T : Component, new()

@@ -29,7 +29,6 @@ public sealed class MovePanelTests : IDisposable
 
     private MovePanelTests(int width, int height)
     {
-        GameStatics.Reset();
         _host = new HeadlessHost(screenWidth: width, screenHeight: height, frameLength: GameClock.FixedStep);
         var canvas = new Node("Canvas", _host.Scene);
         canvas.AddComponent<Canvas>();
@@ -41,7 +40,6 @@ public sealed class MovePanelTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     private AutoMovePanel Auto()

@@ -8,7 +8,6 @@ public abstract class SoftBodyFixture : IDisposable
 {
     protected SoftBodyFixture()
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(frameLength: GameClock.FixedStep);
         World = new Node("World", Host.Scene);
     }
@@ -58,7 +57,6 @@ public abstract class SoftBodyFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 }

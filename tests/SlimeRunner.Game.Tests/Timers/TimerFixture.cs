@@ -7,7 +7,6 @@ public abstract class TimerFixture : IDisposable
 {
     protected TimerFixture()
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(frameLength: GameClock.FixedStep);
         var modes = new Node("ServeModes", Host.Scene);
         Public = new Node("Public", modes);
@@ -21,7 +20,6 @@ public abstract class TimerFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 

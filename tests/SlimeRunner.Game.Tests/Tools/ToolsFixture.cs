@@ -20,7 +20,6 @@ public abstract class ToolsFixture : IDisposable
 
     protected ToolsFixture(float frameLength = 1f / 60f)
     {
-        GameStatics.Reset();
         Root = Path.Combine(Path.GetTempPath(), "slime-tools-" + Guid.NewGuid().ToString("N")).Replace('\\', '/');
         Assets = Root + "/Project/Assets";
         Directory.CreateDirectory(Assets);
@@ -57,7 +56,6 @@ public abstract class ToolsFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -178,6 +178,7 @@ public abstract partial class Component : EngineObject
                 case ComponentCall.Overlay: OnOverlay(); break;
                 case ComponentCall.PointerDown: OnPointerDown(); break;
                 case ComponentCall.PointerUp: OnPointerUp(); break;
+                case ComponentCall.PointerCancel: OnPointerCancel(); break;
                 case ComponentCall.Destroy: OnDestroy(); break;
             }
         }
@@ -255,10 +256,24 @@ public abstract partial class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Runs instead of <see cref="OnPointerUp"/> when a press that began over this node's collider is taken away
+    /// without a release (the game paused under it): let go of the press, but do not act on it.
+    /// </summary>
+    protected virtual void OnPointerCancel()
+    {
+    }
+
     /// <summary>Runs once when the component is removed, after <see cref="OnDisable"/>.</summary>
     protected virtual void OnDestroy()
     {
     }
+
+    /// <summary>
+    /// True for components whose frame updates run while the runtime is <see cref="EngineRuntime.Paused"/> (a pause
+    /// menu); everything else stands still then (false by default). Read every frame.
+    /// </summary>
+    protected internal virtual bool RunsWhilePaused => false;
 }
 
 public abstract partial class Component

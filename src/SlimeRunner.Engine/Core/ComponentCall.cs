@@ -13,5 +13,6 @@ internal enum ComponentCall
     Overlay,
     PointerDown,
     PointerUp,
+    PointerCancel,
     Destroy,
 }

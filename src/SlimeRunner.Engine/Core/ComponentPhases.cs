@@ -16,6 +16,7 @@ internal enum ComponentPhases
     TriggerEnter = 32,
     PointerDown = 64,
     PointerUp = 128,
+    PointerCancel = 256,
 }
 
 internal static class ComponentPhaseScanner
@@ -35,6 +36,7 @@ internal static class ComponentPhaseScanner
         Check(type, "OnTriggerEnter", ComponentPhases.TriggerEnter, ref phases);
         Check(type, "OnPointerDown", ComponentPhases.PointerDown, ref phases);
         Check(type, "OnPointerUp", ComponentPhases.PointerUp, ref phases);
+        Check(type, "OnPointerCancel", ComponentPhases.PointerCancel, ref phases);
         return phases;
     }
 

@@ -74,19 +74,19 @@ public sealed partial class Scene
 
     internal void RunFixedUpdates() => RunPhase(_fixed, ComponentCall.FixedUpdate);
 
-    internal void RunUpdates() => RunPhase(_update, ComponentCall.Update);
+    internal void RunUpdates(bool paused = false) => RunPhase(_update, ComponentCall.Update, paused);
 
-    internal void RunLateUpdates() => RunPhase(_late, ComponentCall.LateUpdate);
+    internal void RunLateUpdates(bool paused = false) => RunPhase(_late, ComponentCall.LateUpdate, paused);
 
     internal void RunOverlays() => RunPhase(_overlay, ComponentCall.Overlay);
 
-    private static void RunPhase(List<Component> list, ComponentCall call)
+    private static void RunPhase(List<Component> list, ComponentCall call, bool paused = false)
     {
         // Components added during the pass are not started yet and are skipped by the state check.
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.State == ComponentState.Started && c.IsActiveAndEnabled)
+            if (c.State == ComponentState.Started && c.IsActiveAndEnabled && (!paused || c.RunsWhilePaused))
             {
                 c.Call(call);
             }

@@ -16,39 +16,62 @@ public sealed class InputState
     private readonly List<PointerEdge> _edges = [];
     private Vector2 _previousPosition;
     private bool _hasPrevious;
+    private bool _held;
+    private bool _pressed;
+    private bool _released;
+    private Vector2 _delta;
+    private float _scroll;
+    private KeyModifiers _modifiers;
+
+    /// <summary>
+    /// While true (a pause panel is up) the game's input is held back: every query here answers as if nothing were
+    /// pressed, held, moved or scrolled, and the pointer router serves only modal canvases. The pause panel itself
+    /// reads the keys through <see cref="RawKeyDown"/>. False by default; stays as set across frames.
+    /// </summary>
+    public bool Blocked { get; set; }
 
     /// <summary>Pointer position in screen pixels, y up from the bottom.</summary>
     public Vector2 PointerPosition { get; private set; }
 
     /// <summary>True while the primary button (or finger) is down.</summary>
-    public bool PointerHeld { get; private set; }
+    public bool PointerHeld => _held && !Blocked;
 
     /// <summary>True in a frame the pointer went down (at least once).</summary>
-    public bool PointerPressed { get; private set; }
+    public bool PointerPressed => _pressed && !Blocked;
 
     /// <summary>True in a frame the pointer went up (at least once).</summary>
-    public bool PointerReleased { get; private set; }
+    public bool PointerReleased => _released && !Blocked;
 
     /// <summary>
     /// Every press and release of this frame in the order they happened; a quick tap between two frames is a press
     /// and a release here even though <see cref="PointerHeld"/> never showed it. Valid until the next input stage.
+    /// The pointer router's to read: it applies <see cref="Blocked"/> itself.
     /// </summary>
     public IReadOnlyList<PointerEdge> PointerEdges => _edges;
 
     /// <summary>Modifier keys held this frame, or held when a key went down during it.</summary>
-    public KeyModifiers Modifiers { get; private set; }
+    public KeyModifiers Modifiers => Blocked ? KeyModifiers.None : _modifiers;
+
+    /// <summary>Modifier keys as the device reports them, blocked or not.</summary>
+    public KeyModifiers RawModifiers => _modifiers;
 
     /// <summary>Pointer movement since the last frame, in pixels (y up).</summary>
-    public Vector2 PointerDelta { get; private set; }
+    public Vector2 PointerDelta => Blocked ? Vector2.Zero : _delta;
 
     /// <summary>Scroll wheel movement this frame, in notches (positive away from the user).</summary>
-    public float Scroll { get; private set; }
+    public float Scroll => Blocked ? 0f : _scroll;
 
     /// <summary>True when <paramref name="key"/> went down this frame.</summary>
-    public bool GetKeyDown(Key key) => _keysDown.Contains(key);
+    public bool GetKeyDown(Key key) => !Blocked && _keysDown.Contains(key);
+
+    /// <summary>True when <paramref name="key"/> went down this frame, blocked or not (for the pause panel itself).</summary>
+    public bool RawKeyDown(Key key) => _keysDown.Contains(key);
+
+    /// <summary>True while <paramref name="key"/> is held, blocked or not.</summary>
+    public bool RawKey(Key key) => _keysHeld.Contains(key);
 
     /// <summary>True while <paramref name="key"/> is held (for the keys the host watches: arrows, WASD, space, enter, modifiers).</summary>
-    public bool GetKey(Key key) => _keysHeld.Contains(key);
+    public bool GetKey(Key key) => !Blocked && _keysHeld.Contains(key);
 
     /// <summary>
     /// A named axis: "Mouse X" and "Mouse Y" (pointer movement this frame, a tenth of the pixels) and
@@ -66,13 +89,13 @@ public sealed class InputState
     internal void Sample(in InputFrame frame)
     {
         PointerPosition = frame.PointerPosition;
-        PointerDelta = _hasPrevious ? frame.PointerPosition - _previousPosition : Vector2.Zero;
+        _delta = _hasPrevious ? frame.PointerPosition - _previousPosition : Vector2.Zero;
         _previousPosition = frame.PointerPosition;
         _hasPrevious = true;
-        PointerHeld = frame.PointerHeld;
+        _held = frame.PointerHeld;
         SampleEdges(in frame);
         var modifiers = frame.Modifiers;
-        Scroll = frame.Scroll;
+        _scroll = frame.Scroll;
         _keysDown.Clear();
         if (frame.KeysDown is not null)
         {
@@ -92,7 +115,7 @@ public sealed class InputState
             }
         }
 
-        Modifiers = modifiers;
+        _modifiers = modifiers;
     }
 
     /// <summary>The modifier a key is (either side), or none.</summary>
@@ -137,12 +160,12 @@ public sealed class InputState
             }
         }
 
-        PointerPressed = false;
-        PointerReleased = false;
+        _pressed = false;
+        _released = false;
         foreach (var e in _edges)
         {
-            PointerPressed |= e.Kind == PointerEdgeKind.Press;
-            PointerReleased |= e.Kind == PointerEdgeKind.Release;
+            _pressed |= e.Kind == PointerEdgeKind.Press;
+            _released |= e.Kind == PointerEdgeKind.Release;
         }
     }
 }

@@ -16,6 +16,12 @@ public sealed partial class EngineRuntime
         using var current = Enter();
         var frameStart = Stopwatch.GetTimestamp();
         var steps = Clock.BeginFrame(realSeconds);
+        var paused = Paused;
+        if (paused)
+        {
+            steps = 0;
+        }
+
         Timings.PhysicsSteps = steps;
 
         var t = Stopwatch.GetTimestamp();
@@ -39,11 +45,11 @@ public sealed partial class EngineRuntime
 
         // Components that became active during physics or pointer notices start before their first update.
         Scene.RunStarts();
-        Scene.RunUpdates();
+        Scene.RunUpdates(paused);
         t = Mark(FrameStage.Update, t);
 
         Scene.RunStarts();
-        Scene.RunLateUpdates();
+        Scene.RunLateUpdates(paused);
         t = Mark(FrameStage.LateUpdate, t);
 
         Renderer?.DrawScene(this);

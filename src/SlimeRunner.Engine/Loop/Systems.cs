@@ -15,6 +15,9 @@ public interface IPointerRouter
 {
     /// <summary>Called once per frame in the pointer stage with this frame's input.</summary>
     void Route(InputState input);
+
+    /// <summary>Takes the current press away without a release or a click (see <see cref="PointerRouter.CancelPress"/>).</summary>
+    void CancelPress();
 }
 
 /// <summary>Draws a frame: the scene first, then (after the overlay pass) the UI and overlay pictures.</summary>

@@ -16,6 +16,9 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in increasing order (0 by default); later ones are on top and take presses first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>True for a canvas that takes presses while the runtime's input is blocked (a pause panel); false by default.</summary>
+    public bool Modal { get; set; }
+
     /// <summary>
     /// Screen pixels per canvas unit below which the canvas does not shrink (0 by default: none). On a screen too
     /// small for the whole reference at that scale the canvas is then smaller than the reference, and anchored

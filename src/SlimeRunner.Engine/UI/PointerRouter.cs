@@ -20,6 +20,7 @@ public sealed class PointerRouter : IPointerRouter
     private UiButton? _hitButton;
     private BoxCollider2D? _hitCollider;
     private Vector2 _point;
+    private bool _blocked;
 
     public PointerRouter(EngineRuntime runtime)
     {
@@ -45,6 +46,7 @@ public sealed class PointerRouter : IPointerRouter
     /// <summary>Pointer stage: every press and release of the frame, in order, so a quick tap still clicks.</summary>
     public void Route(InputState input)
     {
+        _blocked = input.Blocked;
         var edges = input.PointerEdges;
         for (var i = 0; i < edges.Count; i++)
         {
@@ -59,6 +61,31 @@ public sealed class PointerRouter : IPointerRouter
             else
             {
                 Release(edge.Position);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Takes the current press away without a release: a held button lets go without a click, a held node is told
+    /// <c>OnPointerCancel</c>; the release that follows reaches nothing. Safe to call with no press.
+    /// </summary>
+    public void CancelPress()
+    {
+        if (_pressedButton is { } button)
+        {
+            _pressedButton = null;
+            if (!button.IsDestroyed)
+            {
+                button.EndPress(null);
+            }
+        }
+
+        if (_pressedNode is { } node)
+        {
+            _pressedNode = null;
+            if (!node.IsDestroyed)
+            {
+                Deliver(node, ComponentPhases.PointerCancel, ComponentCall.PointerCancel);
             }
         }
     }
@@ -138,13 +165,13 @@ public sealed class PointerRouter : IPointerRouter
 
         foreach (var canvas in _canvasOrder)
         {
-            if (canvas.GetComponentInParentExcludingSelf() is null)
+            if (canvas.GetComponentInParentExcludingSelf() is null && (!_blocked || canvas.Modal))
             {
                 Walk(canvas.Node);
             }
         }
 
-        if (_hitCollider is null)
+        if (_hitCollider is null && !_blocked)
         {
             foreach (var collider in _colliders)
             {

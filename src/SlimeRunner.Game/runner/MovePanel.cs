@@ -92,6 +92,13 @@ public abstract class MovePanel : Component
         InitMove();
     }
 
+    /// <summary>A press taken away by a pause lets go like a release, but no release handler hears of it.</summary>
+    protected override void OnPointerCancel()
+    {
+        _is_hold = false;
+        InitMove();
+    }
+
     protected override void FixedUpdate()
     {
         if (_move_object is not null && _move_object.AllowMove)

@@ -47,7 +47,7 @@ using (var host = new HeadlessHost(seed: 1))
     host.Step();
     const int loads = 200;
     var received = 0;
-    Action<Texture> onLoaded = _ => received++;
+    Action<Texture?> onLoaded = _ => received++;
     var before = GC.GetAllocatedBytesForCurrentThread();
     var wall = Stopwatch.StartNew();
     for (var i = 0; i < loads; i++)

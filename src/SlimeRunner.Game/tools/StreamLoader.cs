@@ -6,7 +6,8 @@ namespace SlimeRunner.Game;
 /// <summary>
 /// Loads packaged pictures and texts without blocking the frame: each load is a routine that sends a request,
 /// waits across frames for it, and hands the result to the caller's handler on the main thread. Handlers run in
-/// the order the requests complete. A failed load calls no handler; nothing is cached or retried.
+/// the order the requests complete. A file that cannot be read calls no handler; a picture load of a file that is
+/// read but is not a picture calls it with no picture. Nothing is cached or retried.
 /// </summary>
 public sealed class StreamLoader : Component
 {
@@ -19,11 +20,11 @@ public sealed class StreamLoader : Component
     protected override void Start() => base_path = "jar:" + AppInfo.DataPath + "!/assets/";
 
     /// <summary>Starts the picture routine for <see cref="base_path"/> + <paramref name="file_url"/>.</summary>
-    public void LoadOneTexture(Action<Texture>? SingleLoadHandle, string file_url) =>
+    public void LoadOneTexture(Action<Texture?>? SingleLoadHandle, string file_url) =>
         StartRoutine(LoadImage(SingleLoadHandle, base_path + file_url));
 
     /// <summary>Starts one picture routine for every ".png" and ".jpg" file (case-sensitive) in the packaged folder, in listing order.</summary>
-    public void LoadFolderTextures(Action<Texture>? SingleLoadHandle, string folder_url)
+    public void LoadFolderTextures(Action<Texture?>? SingleLoadHandle, string folder_url)
     {
         foreach (var full_path in PackagedFiles.ListFiles(base_path + folder_url))
         {
@@ -36,15 +37,15 @@ public sealed class StreamLoader : Component
     }
 
     /// <summary>The picture routine for <paramref name="full_path"/>, not yet started.</summary>
-    public IEnumerator LoadImage(Action<Texture>? SingleLoadHandle, string full_path)
+    public IEnumerator LoadImage(Action<Texture?>? SingleLoadHandle, string full_path)
     {
         var request = FileRequest.GetTexture(full_path);
         yield return request.Send();
 
-        // A packaged file has no transfer status: anything but success is a missing file or an undecodable picture.
-        if (request.Result == FileRequestResult.Success)
+        // Only a read that failed stops the call; a file read whole that is no picture is handed on as none.
+        if (request.Result != FileRequestResult.ConnectionError)
         {
-            SingleLoadHandle?.Invoke(request.Texture!);
+            SingleLoadHandle?.Invoke(request.Texture);
         }
     }
 

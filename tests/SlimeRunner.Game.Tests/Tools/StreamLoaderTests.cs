@@ -5,7 +5,7 @@ namespace SlimeRunner.Game.Tests.Tools;
 public sealed class StreamLoaderTests : ToolsFixture
 {
     private readonly StreamLoader _loader;
-    private readonly List<Texture> _textures = [];
+    private readonly List<Texture?> _textures = [];
     private readonly List<string> _texts = [];
 
     public StreamLoaderTests()
@@ -40,7 +40,7 @@ public sealed class StreamLoaderTests : ToolsFixture
         Assert.Equal(loaded.Length, Work.Count);
         FinishReads();
 
-        Assert.Equal(loaded, _textures.Select(t => t.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(loaded, _textures.Select(t => t!.Name).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public sealed class StreamLoaderTests : ToolsFixture
         Assert.Empty(_textures);
 
         FinishReads();
-        var t = Assert.Single(_textures);
+        var t = Assert.Single(_textures)!;
         Assert.Equal((3, 2), (t.Width, t.Height));
         Assert.Equal(new byte[] { 0, 0, 255, 255 }, t.Pixels[4..8]); // the blue pixel, second in the top row
     }
@@ -60,14 +60,33 @@ public sealed class StreamLoaderTests : ToolsFixture
     [Theory]
     [InlineData("missing.png")]
     [InlineData("../outside.png")]
-    [InlineData("broken.png")]
-    public void A_picture_that_cannot_be_had_calls_no_handler(string name)
+    [InlineData("a folder.png")]
+    public void A_picture_that_cannot_be_read_calls_no_handler(string name)
     {
-        AddAsset("broken.png", "not a picture"u8.ToArray());
+        Directory.CreateDirectory(Path.Combine(Assets, "a folder.png"));
         File.WriteAllBytes(Path.Combine(Root, "Project", "outside.png"), Png);
         _loader.LoadOneTexture(_textures.Add, name);
         FinishReads();
         Assert.Empty(_textures);
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("empty")]
+    [InlineData("cut png")]
+    [InlineData("jpg named png")]
+    public void A_file_read_whole_that_is_no_picture_calls_the_handler_once_with_none(string content)
+    {
+        AddAsset("not-a-picture.png", content switch
+        {
+            "text" => "not a picture"u8.ToArray(),
+            "empty" => [],
+            "cut png" => Png[..40],
+            _ => Jpg[..30],
+        });
+        _loader.LoadOneTexture(_textures.Add, "not-a-picture.png");
+        FinishReads();
+        Assert.Equal([null], _textures);
     }
 
     [Fact]

@@ -32,6 +32,9 @@ public sealed class GameContext
     /// <summary>The player the player manager created at start-up.</summary>
     public Player? main_runner;
 
+    /// <summary>The in-session switches of the pause panel (reduce motion, frame rate, sound).</summary>
+    public GameSettings settings { get; } = new();
+
     // The observer's lists (see GameObserver).
     public Action? ManagersResetHandle;
     public Action? IndividualityResetHandle;

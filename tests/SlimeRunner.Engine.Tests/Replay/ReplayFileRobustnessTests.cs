@@ -46,11 +46,11 @@ public sealed class ReplayFileRobustnessTests : IDisposable
     [InlineData(4, "screen 450 15", "bad value at line 4: the screen height 15")]
     [InlineData(4, "screen 450 8193", "bad value at line 4: the screen height 8193")]
     [InlineData(4, "screen 450", "damaged at line 4: the line ends before the screen height")]
-    [InlineData(5, "f NaN 10 20 0 0", "bad value at line 5: the frame length NaN s is outside (0, 1] s")]
+    [InlineData(5, "f NaN 10 20 0 0", "bad value at line 5: the frame length NaN s is outside 0–1 s")]
     [InlineData(5, "f Infinity 10 20 0 0", "bad value at line 5: the frame length Infinity s")]
     [InlineData(5, "f -Infinity 10 20 0 0", "bad value at line 5: the frame length -Infinity s")]
     [InlineData(5, "f -0.016 10 20 0 0", "bad value at line 5: the frame length -0.016 s")]
-    [InlineData(5, "f 0 10 20 0 0", "bad value at line 5: the frame length 0 s")]
+    [InlineData(5, "f -1E-09 10 20 0 0", "bad value at line 5: the frame length -1E-09 s")]
     [InlineData(5, "f 1.5 10 20 0 0", "bad value at line 5: the frame length 1.5 s")]
     [InlineData(5, "f 1e39 10 20 0 0", "bad value at line 5: the frame length Infinity s")]
     [InlineData(5, "f 0.016 NaN 20 0 0", "bad value at line 5: the pointer x NaN is not a finite number")]
@@ -101,6 +101,17 @@ public sealed class ReplayFileRobustnessTests : IDisposable
         Assert.Equal([Key.Space], log.Frames[1].Keys);
         Assert.Equal([Key.Right], log.Frames[2].Held);
         Assert.Equal((450, 800), (log.ScreenWidth, log.ScreenHeight));
+    }
+
+    [Fact]
+    public void A_first_window_frame_of_no_time_reads_back()
+    {
+        // The window reports 0 s for its first frame, and the recording keeps what the game was given.
+        var log = new ReplayLog { Build = "b1", Seed = 1 };
+        log.Frames.Add(new ReplayFrame(0f, default, [], []));
+        var path = Path.Combine(_dir, "first.replay");
+        log.Save(path);
+        Assert.Equal(0f, ReplayLog.Load(path).Frames[0].Length);
     }
 
     /// <summary>Cuts of a saved recording: at a line end, after the header only, inside a line.</summary>

@@ -150,6 +150,29 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(451, 800)]
+    [InlineData(450, 600)]
+    [InlineData(800, 450)]
+    public void A_window_of_another_size_stops_the_replay_naming_the_sizes_not_the_game(int width, int height)
+    {
+        var log = Record(5, out _, out _);
+        var sized = new ReplayLog { Build = log.Build, Seed = log.Seed, ScreenWidth = 450, ScreenHeight = 800 };
+        sized.Frames.AddRange(log.Frames);
+        var replay = new ReplayInput(sized);
+        var frame = new InputFrame();
+        for (var i = 0; i < 10; i++)
+        {
+            replay.CheckScreenSize(450, 800);
+            replay.Poll(ref frame);
+        }
+
+        var e = Assert.Throws<ReplayException>(() => replay.CheckScreenSize(width, height));
+        Assert.Equal($"The window size changed during the replay: it is {width} × {height} pixels at frame 11, but the replay was recorded at " +
+                     "450 × 800; keep the window at that size, or replay with --headless.", e.Message);
+        Assert.DoesNotContain("deterministic", e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_missing_file_is_a_clear_error()
     {

@@ -47,10 +47,11 @@ internal static class ReplayLineParser
     /// <summary>A frame line after its "f": length, pointer x and y, flags, scroll, keys down, then "h" and keys held.</summary>
     public static ReplayFrame Frame(ref Words words, Failure fail)
     {
+        // A window's first frame lasts 0 s as the window reports it, so 0 is a length a recording holds.
         var length = Float(ref words, "frame length", fail);
-        if (!(length > 0f && length <= 1f))
+        if (!(length >= 0f && length <= 1f))
         {
-            throw fail.Bad($"the frame length {Show(length)} s is outside (0, 1] s");
+            throw fail.Bad($"the frame length {Show(length)} s is outside 0–1 s");
         }
 
         var x = Float(ref words, "pointer x", fail);

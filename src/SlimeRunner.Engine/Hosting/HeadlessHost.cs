@@ -42,20 +42,25 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame); false if it never did.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames)
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds (checked before each frame, and once more after the last);
+    /// after <paramref name="maxFrames"/> frames without it, fails with a <see cref="WaitFailedException"/> that says
+    /// what was awaited (<paramref name="description"/>, such as "the end panel came up"). Returns the frames run.
+    /// </summary>
+    public int RunUntil(string description, Func<bool> condition, int maxFrames)
     {
+        ArgumentNullException.ThrowIfNull(condition);
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition())
             {
-                return true;
+                return i;
             }
 
             Step();
         }
 
-        return condition();
+        return condition() ? maxFrames : throw new WaitFailedException($"Waited {maxFrames} frames, and still not: {description}.");
     }
 
     /// <summary>Runs for <paramref name="seconds"/> of wall time at the fixed frame length.</summary>
@@ -98,3 +103,6 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose() => Runtime.Dispose();
 }
+
+/// <summary>A headless wait (<see cref="HeadlessHost.RunUntil"/>) ran out of frames; the message says what it awaited.</summary>
+public sealed class WaitFailedException(string message) : Exception(message);

@@ -43,7 +43,7 @@ public sealed class BossTests : FightFixture
         Assert.Equal(expected.Y, step.Y, 5);
         Assert.Equal(expected.Z, step.Z, 5);
 
-        Assert.True(Host.RunUntil(() => _player_hurt > 0, 3000));
+        Host.RunUntil("the boss hurt the player", () => _player_hurt > 0, 3000);
         var distance = Vector3.Distance(Fighter.Position, _body.Position);
         Assert.InRange(distance, 3.7f - 0.016f, 3.7f);
         Assert.False(_boss.is_walking);

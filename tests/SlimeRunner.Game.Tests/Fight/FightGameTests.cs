@@ -25,7 +25,7 @@ public sealed class FightGameTests : GameFixture
     private void ShootWhenAimed()
     {
         var flying = Gun.allow_bullet_count < Gun.bullet_count ? Gun.all_bullets[Gun.allow_bullet_count] : null;
-        Assert.True(Host.RunUntil(() => (flying is null || !flying.is_pushed || flying.boss_stick || flying.wall_stick) && !Boss.is_down, 900), "the boss got up");
+        Host.RunUntil("the boss got up", () => (flying is null || !flying.is_pushed || flying.boss_stick || flying.wall_stick) && !Boss.is_down, 900);
         RoadPlay.AimAndShoot(this, () => BossChest);
     }
 
@@ -72,7 +72,7 @@ public sealed class FightGameTests : GameFixture
         RoadPlay.RunToTheFight(this);
         Assert.True(Gun.allow_bullet_count > 0);
 
-        Assert.True(Host.RunUntil(() => Panels.end_panel.ActiveSelf, 2000), "the boss reached the player");
+        Host.RunUntil("the boss reached the player", () => Panels.end_panel.ActiveSelf, 2000);
         Assert.True(Panels.fail_end.ActiveSelf);
         Assert.False(Panels.win_end.ActiveSelf);
         Assert.True(Player.anim!.GetBool(Animator.StringToHash("die")));
@@ -95,7 +95,7 @@ public sealed class FightGameTests : GameFixture
             ShootWhenAimed();
         }
 
-        Assert.True(Host.RunUntil(() => Panels.end_panel.ActiveSelf, 600), "the end panel came up");
+        Host.RunUntil("the end panel came up", () => Panels.end_panel.ActiveSelf, 600);
         Assert.True(Panels.win_end.ActiveSelf);
         Assert.False(Panels.fail_end.ActiveSelf);
         Assert.Equal(2, Levels.current_level);

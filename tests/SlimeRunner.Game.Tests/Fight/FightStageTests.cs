@@ -27,7 +27,7 @@ public sealed class FightStageTests : FightFixture
     private FightStage BeginFighting()
     {
         var stage = Begin(new Vector3(0f, 0f, 8f));
-        Assert.True(Host.RunUntil(() => _boss.Calls.Contains("PrepareFight"), 200));
+        Host.RunUntil("the boss was prepared for the fight", () => _boss.Calls.Contains("PrepareFight"), 200);
         return stage;
     }
 
@@ -53,7 +53,7 @@ public sealed class FightStageTests : FightFixture
         Assert.Equal(0.1f, step.Length(), 4);
         Assert.Equal(Vector3.Normalize(stand - start).Y * 0.1f, step.Y, 4);
 
-        Assert.True(Host.RunUntil(() => _player.Calls.Contains("arrived"), 200));
+        Host.RunUntil("the player arrived on the stage", () => _player.Calls.Contains("arrived"), 200);
         Assert.True(Vector3.Distance(Fighter.Position, stand) <= 0.1f);
         Assert.Equal(["arrived", "aim"], _player.Calls);
     }
@@ -62,7 +62,7 @@ public sealed class FightStageTests : FightFixture
     public void One_second_of_aim_then_the_gun_opens_the_boss_walks_and_releases_fire()
     {
         Begin(new Vector3(0f, 0f, 8f));
-        Assert.True(Host.RunUntil(() => _player.Calls.Contains("aim"), 200));
+        Host.RunUntil("the player took aim", () => _player.Calls.Contains("aim"), 200);
 
         Run(0.98f);
         Assert.DoesNotContain("hide_body", _player.Calls);

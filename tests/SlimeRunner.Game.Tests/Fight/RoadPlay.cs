@@ -17,8 +17,8 @@ internal static class RoadPlay
     {
         game.Tap(game.Panels.start_button);
         SteerAfterSlimes(game);
-        Assert.True(game.RunUntilStopped(), "the runner reached the end line");
-        Assert.True(game.Host.RunUntil(() => Value.press_move_panel.Enabled, 600), "the fight opened the gun");
+        game.RunUntilStopped();
+        game.Host.RunUntil("the fight opened the gun", () => Value.press_move_panel.Enabled, 600);
     }
 
     /// <summary>The start button and the road to the end line only.</summary>

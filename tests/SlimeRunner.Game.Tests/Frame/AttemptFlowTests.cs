@@ -66,7 +66,7 @@ public sealed class AttemptFlowTests() : GameFixture(clearRoad: true)
     {
         Start();
 
-        Assert.True(RunUntilStopped());
+        RunUntilStopped();
 
         Assert.False(Player.AllowMove);
         Assert.True(Player.anim!.GetBool(Animator.StringToHash("run")), "the run animation stays on for the walk in");

@@ -59,8 +59,8 @@ public class GameFixture : IDisposable
         }
     }
 
-    /// <summary>Runs until the runner stops moving forward (end line or end of the path); false if it never does.</summary>
-    public bool RunUntilStopped(int maxFrames = 6000) => Host.RunUntil(() => Player.move_path is null, maxFrames);
+    /// <summary>Runs until the runner stops moving forward (end line or end of the path); fails if it never does.</summary>
+    public void RunUntilStopped(int maxFrames = 6000) => Host.RunUntil("the runner stopped", () => Player.move_path is null, maxFrames);
 
     public void Dispose()
     {

@@ -50,7 +50,7 @@ public sealed class BombAndWallTests : GoodsFixture
         bomb.Node.Position += new Vector3(0f, 0f, 1f);
         Host.Step();
         Assert.Equal(bomb.Node.Position, BombFX.Node.Position);
-        Assert.True(Host.RunUntil(() => !BombFX.IsPlaying, 40));
+        Host.RunUntil("the bomb effect stopped", () => !BombFX.IsPlaying, 40);
         Assert.InRange(Host.Runtime.Clock.Time, 0.5f, 0.55f);
 
         bomb.RecycleRoadGoods(new BreakRecycle());

@@ -31,7 +31,7 @@ public sealed class LevelOneRunTests : PlayerGoodsFixture
         Assert.Equal(before - 1, after);
         var cutPart = Part(after);
         Assert.True(cutPart.ActiveSelf || after == 0);
-        Assert.True(Host.RunUntil(() => !cutPart.ActiveSelf, 300));
+        Host.RunUntil("the cut part was hidden", () => !cutPart.ActiveSelf, 300);
 
         // Then into a bomb: the shield flashes and another part goes.
         var bombs = BarrierManager.instance!.road_goods_list.OfType<Bomb>().ToList();
@@ -43,7 +43,7 @@ public sealed class LevelOneRunTests : PlayerGoodsFixture
 
         // Retry from here, once no cut is running (a cut that outlives a reset hides its goods when it ends): the
         // player is back at the start and the goods stand on the road again, untouched.
-        Assert.True(Host.RunUntil(() => !CutRunning(), 300));
+        Host.RunUntil("no cut is running", () => !CutRunning(), 300);
         Game.Panels.RetryLevel();
         Host.RunFrames(2);
         AssertPlacedAgain();
@@ -56,7 +56,7 @@ public sealed class LevelOneRunTests : PlayerGoodsFixture
             Assert.True(Play(IsHarmful, g => g is Slime, () => Dead || NearTheEnd(), eager: true));
             if (!Dead)
             {
-                Assert.True(Host.RunUntil(() => !CutRunning(), 300));
+                Host.RunUntil("no cut is running", () => !CutRunning(), 300);
                 Game.Panels.RetryLevel();
                 Host.RunFrames(2);
             }

@@ -66,7 +66,7 @@ public abstract class PlayerGoodsFixture : IDisposable
         {
             var target = Fixed + 1;
             Touch(slimes[i % slimes.Count]);
-            Assert.True(Host.RunUntil(() => Fixed == target, 600), "the merge never finished");
+            Host.RunUntil("the merge never finished", () => Fixed == target, 600);
             Assert.True(Count == target, $"merge {i}: count {Count}, fixed {Fixed}, slimes {slimes.Count}");
         }
     }

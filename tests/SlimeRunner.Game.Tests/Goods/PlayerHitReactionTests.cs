@@ -119,10 +119,10 @@ public sealed class PlayerHitReactionTests : PlayerGoodsFixture
         Touch(near);
 
         // The later contact (index 1) lands first: it shows part 1 without touching part 0's merge.
-        Assert.True(Host.RunUntil(() => Fixed == 1, 600));
+        Host.RunUntil("the first merge finished", () => Fixed == 1, 600);
         Assert.True(Part(1).ActiveSelf);
         Assert.True(Form(1).ActiveSelf);
-        Assert.True(Host.RunUntil(() => Fixed == 2, 600));
+        Host.RunUntil("the second merge finished", () => Fixed == 2, 600);
         Assert.True(Part(0).ActiveSelf);
         Assert.True(Form(0).ActiveSelf);
         Assert.Equal(2, Count);

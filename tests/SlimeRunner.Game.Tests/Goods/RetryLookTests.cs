@@ -62,12 +62,12 @@ public sealed class RetryLookTests : PlayerGoodsFixture
         KeepOnly((Slimes()[0], 2), (traps[0], 6), (traps[1], 10));
 
         Game.Tap(Game.Panels.start_button);
-        Assert.True(Host.RunUntil(() => Fixed == 1, 600), "the slime merged");
+        Host.RunUntil("the slime merged", () => Fixed == 1, 600);
         Assert.True(Part(0).ActiveSelf);
-        Assert.True(Host.RunUntil(() => Count == 0 && !Part(0).ActiveSelf, 900), "the first cut took the part");
+        Host.RunUntil("the first cut took the part", () => Count == 0 && !Part(0).ActiveSelf, 900);
         Assert.All(Player.slime_forms, f => Assert.False(f.ActiveSelf));
-        Assert.True(Host.RunUntil(() => Dead, 900), "the second cut found no part left");
-        Assert.True(Host.RunUntil(() => Game.Panels.fail_end.ActiveInHierarchy, 120), "the road was lost");
+        Host.RunUntil("the second cut found no part left", () => Dead, 900);
+        Host.RunUntil("the road was lost", () => Game.Panels.fail_end.ActiveInHierarchy, 120);
 
         Game.Tap(Game.Panels.resume_button);
 

@@ -82,7 +82,7 @@ public sealed class SlimeTests : GoodsFixture
         Assert.Null(slime.timer_event);
 
         slime.GoodsReact([hang.Node], Handle);
-        Assert.True(Host.RunUntil(() => HandleCalls == 1, 200));
+        Host.RunUntil("the merge handler ran", () => HandleCalls == 1, 200);
     }
 
     [Theory]
@@ -129,7 +129,7 @@ public sealed class SlimeTests : GoodsFixture
 
         Assert.False(slime.is_trigger);
         Assert.False(slime.Node.ActiveSelf);
-        Assert.True(Host.RunUntil(() => HandleCalls == 1, 200));
+        Host.RunUntil("the merge handler ran", () => HandleCalls == 1, 200);
     }
 
     [Fact]

@@ -121,7 +121,7 @@ public sealed class RunnerPlayTests() : GameFixture(clearRoad: true)
         Host.Find("The-Game/FightStage/EndLine").GetComponent<BoxCollider>()!.Enabled = false;
         Start();
 
-        Assert.True(RunUntilStopped());
+        RunUntilStopped();
         var end = Carrier.Position;
         var last = RoadPaths.GetChild(0).GetChild(RoadPaths.GetChild(0).ChildCount - 1).Position;
         Assert.True(Vector3.Distance(last, end) < 0.5f);

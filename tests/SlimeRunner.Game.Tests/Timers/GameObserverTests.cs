@@ -100,7 +100,7 @@ public sealed class GameObserverTests : TimerFixture
         var restart = GameTime.Now;
         GameObserver.UseFollowFX(secondFx, secondTarget, 0.5f, () => secondEnds++);
         firstTarget.Position = new Vector3(-3, 0, 0);
-        Host.RunUntil(() => !second.IsPlaying, 100);
+        Host.RunUntil("the second effect stopped", () => !second.IsPlaying, 100);
 
         Assert.Equal(0.5f, GameTime.Now - restart, 3);
         Assert.Equal(0, firstEnds);

@@ -98,8 +98,7 @@ public sealed class TimerEventTests : TimerFixture
         e.DoAnimFrameDoSet(null, 30, null, TimerEventMode.Fixed);
         Assert.Equal(30 * 0.033333335f, e.general_interval);
         var start = GameTime.Now;
-        var ended = Host.RunUntil(() => !e.is_used, 200);
-        Assert.True(ended);
+        Host.RunUntil("the event ended", () => !e.is_used, 200);
         Assert.InRange(Host.Runtime.Clock.Time - start, 1.0f - 0.001f, 1.02f + 0.001f);
     }
 

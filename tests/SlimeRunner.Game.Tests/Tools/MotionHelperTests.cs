@@ -29,7 +29,7 @@ public sealed class ObjectJumpTests : ToolsFixture
                 peak = MathF.Max(peak, _node.Position.Y);
             }
         };
-        Assert.True(Host.RunUntil(() => done, 600));
+        Host.RunUntil("the motion finished", () => done, 600);
         return (frames, peak);
     }
 

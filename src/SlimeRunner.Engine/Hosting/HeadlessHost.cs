@@ -13,6 +13,7 @@ public sealed class HeadlessHost : IDisposable
         Runtime = new EngineRuntime(seed, screenWidth, screenHeight);
         FrameLength = frameLength;
         Runtime.InputSource = Input;
+        Runtime.Audio = new CountingAudio();
     }
 
     public EngineRuntime Runtime { get; }

@@ -58,7 +58,10 @@ public sealed partial class EngineRuntime
         t = Mark(FrameStage.Draw, t);
 
         Scene.FlushDestroyed();
-        Mark(FrameStage.Destroy, t);
+        t = Mark(FrameStage.Destroy, t);
+
+        Audio?.EndFrame(realSeconds);
+        Mark(FrameStage.Audio, t);
         Timings.SetTotal(Stopwatch.GetTimestamp() - frameStart);
     }
 

@@ -11,12 +11,15 @@ public enum FrameStage
     LateUpdate,
     Draw,
     Destroy,
+
+    /// <summary>The frame's length of sound mixed and handed to the sinks.</summary>
+    Audio,
 }
 
 /// <summary>Wall-clock cost of each stage of the last frame, for the debug overlay and benchmarks.</summary>
 public sealed class FrameTimings
 {
-    public const int StageCount = 8;
+    public const int StageCount = 9;
 
     private readonly double[] _ms = new double[StageCount];
 

@@ -120,6 +120,7 @@ public sealed class Boss : Component, IFight
 
     public void OnceFight(IFight? rival)
     {
+        Sound.Play(Sounds.boss_attack);
         FightPerform("attack", null);
         rival?.GetHurt(null);
     }
@@ -166,6 +167,12 @@ public sealed class Boss : Component, IFight
     /// <summary>Down for two seconds from this hit, and one point for the rival.</summary>
     public void GetHurt(object[]? args)
     {
+        // A boss already down is only kept down longer: the thud is for falling.
+        if (!_is_down)
+        {
+            Sound.Play(Sounds.boss_down);
+        }
+
         SwitchLife(false);
         _down_timer?.DoTimerDoSet(null, DownTime, _stand_up, TimerEventMode.Fixed);
         GetHurtHandle?.Invoke();

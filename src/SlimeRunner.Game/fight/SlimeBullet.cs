@@ -116,6 +116,7 @@ public sealed class SlimeBullet : Component
         if (!_boss_stick && _boss_layer >= 0 && hit.Layer == _boss_layer)
         {
             _boss_stick = true;
+            Sound.Play(Sounds.boss_hit);
             SwitchSoft(true);
             _stick_bone = hit;
             GetEnemy(_stick_bone)?.GetHurt(null);
@@ -127,6 +128,7 @@ public sealed class SlimeBullet : Component
         if (!_wall_stick && _wall_layer >= 0 && hit.Layer == _wall_layer)
         {
             _wall_stick = true;
+            Sound.Play(Sounds.wall_stick);
             var root = _bullet_root!.Position;
             _wall_point = new Vector3(root.X, root.Y, hit.Position.Z - 0.1f);
             if (!Holds(_timer_event))

@@ -114,6 +114,7 @@ public sealed class SlimeGun : Component, IMove
             return;
         }
 
+        Sound.Play(Sounds.shot);
         var from = _fire_point!.Position;
         var to_aim = _hit_pos - from;
         var direction = to_aim.LengthSquared() > 1e-12f ? Vector3.Normalize(to_aim) : _fire_point.Forward;

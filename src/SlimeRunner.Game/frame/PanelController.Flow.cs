@@ -1,3 +1,5 @@
+using SlimeRunner.Engine;
+
 namespace SlimeRunner.Game;
 
 // The attempt flow: the start button lets the player run; next and retry share one reset sequence.
@@ -12,6 +14,8 @@ public sealed partial class PanelController
 
     public void StartGame()
     {
+        Sound.Play(Sounds.start);
+        Sound.Music(Sounds.road_music);
         PlayerManager.instance!.ResumeControl();
         _wait_panel!.SetActive(false);
         _game_panel!.SetActive(true);
@@ -27,6 +31,8 @@ public sealed partial class PanelController
     /// </summary>
     public void ResetHandle()
     {
+        Sound.Play(Sounds.button);
+        Sound.Music(Sounds.road_music, Sounds.wait_music_level);
         _end_panel!.SetActive(false);
         _wait_panel!.SetActive(true);
         UpdatePlayerFormImage(true, 0);

@@ -25,6 +25,7 @@ public sealed class BreakWall : RoadGoods
 
     public override void GoodsReact(object[]? args, Action? ReactHandle)
     {
+        Sound.Play(Sounds.wall);
         ReactHandle?.Invoke();
         _is_trigger = true;
         for (var i = 0; i < Node.ChildCount; i++)

@@ -1,3 +1,5 @@
+using SlimeRunner.Engine;
+
 namespace SlimeRunner.Game;
 
 /// <summary>
@@ -12,6 +14,9 @@ public abstract class CuttingGoods : RoadGoods
     /// <summary>What this kind does to the bones on every tick of a cut.</summary>
     private protected abstract Action TickOf(CutReaction cut);
 
+    /// <summary>The cut's sound: each kind has its own variant of the family.</summary>
+    private protected abstract SoundCue cut_sound { get; }
+
     public override void GoodsReact(object[]? args, Action? ReactHandle)
     {
         if (args is null)
@@ -19,6 +24,7 @@ public abstract class CuttingGoods : RoadGoods
             return;
         }
 
+        Sound.Play(cut_sound);
         var cut = new CutReaction(this, args, ReactHandle, EndCut);
         _is_trigger = true;
         timer_event = TimerEvent.GetTimerEvent();

@@ -1,3 +1,5 @@
+using SlimeRunner.Engine;
+
 namespace SlimeRunner.Game;
 
 /// <summary>
@@ -22,6 +24,7 @@ public sealed class GroundSpineGroup : RoadGoods
             return;
         }
 
+        Sound.Play(Sounds.spines);
         var cut = new CutReaction(this, args, ReactHandle, EndCut);
         trigger_count -= 1;
         if (trigger_count <= 0)

@@ -16,6 +16,7 @@ public sealed partial class Player
     /// <summary>Stops, turns the camera to the stage and starts a fresh fight there, which removes itself when over.</summary>
     public override void HitEndLineReact()
     {
+        Sound.Music(Sounds.fight_music);
         PlayerManager.instance!.EndControl();
         Value.follow_camera.SelectFollow("stage");
         SceneLookup.Child(Value.project_main, "FightStage").AddComponent<FightStage>().FightInit(this);

@@ -86,6 +86,7 @@ public sealed partial class Player
     /// <summary>No part left to lose: the player stops and dies, and the failure panel shows half a second later.</summary>
     private void Fail()
     {
+        Sound.Play(Sounds.last_part_lost);
         PlayerManager.instance!.EndControl();
         SwitchLife(false);
         TimerEvent.GetTimerEvent().DoTimerDoSet(null, FailurePanelDelay, ShowFailurePanel, TimerEventMode.Fixed);
@@ -113,6 +114,7 @@ public sealed partial class Player
     private void PrepareMerge(GoodsHit hit)
     {
         var i = hit.index;
+        Sound.Play(Sounds.merge, i);
         _player_exp_counter!.UpdateExp(true);
         var parts = _slime_parts.Length;
         if (i < parts)

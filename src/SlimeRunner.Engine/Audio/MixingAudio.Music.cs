@@ -1,0 +1,145 @@
+namespace SlimeRunner.Engine;
+
+// Music decks: the loop asked for fades in while the others fade out; a deck that reached silence is free again.
+public sealed partial class MixingAudio
+{
+    /// <summary>Music sits this far under the effects (−10 dB).</summary>
+    public const float MusicBus = 0.316f;
+
+    /// <summary>Seconds a crossfade or a change of level takes.</summary>
+    public const float CrossfadeSeconds = 1.5f;
+
+    /// <summary>Seconds the music takes to fade out when none is asked for.</summary>
+    public const float StopSeconds = 0.6f;
+
+    private readonly Deck[] _decks = new Deck[3];
+    private bool _musicChanged;
+
+    protected override void OnMusic(SoundCue? loop, float level) => _musicChanged = true;
+
+    private void ApplyMusicRequest()
+    {
+        if (!_musicChanged)
+        {
+            return;
+        }
+
+        _musicChanged = false;
+        var id = CurrentMusic is { } loop && _bank.HasLoop(loop.Id) ? loop.Id : -1;
+        var step = 1f / ((id < 0 ? StopSeconds : CrossfadeSeconds) * SoundSynth.SampleRate);
+        var found = false;
+        for (var i = 0; i < _decks.Length; i++)
+        {
+            ref var d = ref _decks[i];
+            if (d.Id < 0)
+            {
+                continue;
+            }
+
+            if (d.Id == id && !found)
+            {
+                found = true;
+                d.Target = MusicLevel;
+            }
+            else
+            {
+                d.Target = 0f;
+            }
+
+            d.Step = step;
+        }
+
+        if (found || id < 0)
+        {
+            return;
+        }
+
+        ref var deck = ref QuietestDeck();
+        deck = new Deck { Id = id, Buffer = _bank.Loop(id), Frame = 0, Gain = 0f, Target = MusicLevel, Step = step };
+    }
+
+    private ref Deck QuietestDeck()
+    {
+        var quietest = 0;
+        for (var i = 0; i < _decks.Length; i++)
+        {
+            if (_decks[i].Id < 0)
+            {
+                return ref _decks[i];
+            }
+
+            if (_decks[i].Gain < _decks[quietest].Gain)
+            {
+                quietest = i;
+            }
+        }
+
+        return ref _decks[quietest];
+    }
+
+    private void MixMusic(Span<float> into)
+    {
+        for (var k = 0; k < _decks.Length; k++)
+        {
+            ref var d = ref _decks[k];
+            if (d.Id < 0)
+            {
+                continue;
+            }
+
+            if (d.Buffer is null)
+            {
+                d.Buffer = _bank.Loop(d.Id);
+                if (d.Buffer is null && _waitForSounds)
+                {
+                    _bank.WaitForRendering();
+                    d.Buffer = _bank.Loop(d.Id);
+                }
+
+                if (d.Buffer is null)
+                {
+                    // Not rendered yet: the deck waits silently and starts from the top when it arrives.
+                    if (d.Target <= 0f)
+                    {
+                        d = new Deck { Id = -1 };
+                    }
+
+                    continue;
+                }
+            }
+
+            var buffer = d.Buffer;
+            var frames = buffer.Length / 2;
+            var g = d.Gain;
+            var f = d.Frame;
+            for (var i = 0; i < into.Length; i += 2)
+            {
+                g = g < d.Target ? Math.Min(d.Target, g + d.Step) : Math.Max(d.Target, g - d.Step);
+                var bus = g * MusicBus;
+                into[i] += buffer[f * 2] * bus;
+                into[i + 1] += buffer[f * 2 + 1] * bus;
+                if (++f == frames)
+                {
+                    f = 0;
+                }
+            }
+
+            d.Gain = g;
+            d.Frame = f;
+            if (g <= 0f && d.Target <= 0f)
+            {
+                d = new Deck { Id = -1 };
+            }
+        }
+    }
+
+    private struct Deck
+    {
+        public int Id;
+        public float[]? Buffer;
+        public int Frame;
+        public float Gain;
+        public float Target;
+        public float Step;
+    }
+}

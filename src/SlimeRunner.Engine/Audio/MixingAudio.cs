@@ -1,0 +1,173 @@
+using NAudio.Dsp;
+
+namespace SlimeRunner.Engine;
+
+/// <summary>
+/// The mixer: pooled voices play the bank's pre-rendered effects, up to three music decks crossfade the loops, and
+/// every frame <see cref="EndFrame"/> writes exactly that frame's length of 44.1 kHz stereo samples to the sinks
+/// (the fraction of a sample left over carries to the next frame). Cues of one kind raised in one frame start one
+/// voice. Pause holds voices and music where they are; mute and volume ramp the master over 10 ms; a limiter keeps
+/// every sample at or below −1.2 dBFS. Steady frames allocate nothing, also when cues fire.
+/// </summary>
+public sealed partial class MixingAudio : AudioService
+{
+    /// <summary>Sample frames mixed at a time; a longer frame is mixed in several chunks.</summary>
+    public const int ChunkFrames = 1024;
+
+    /// <summary>The limiter's ceiling, linear (−1.2 dBFS, so 16-bit rounding stays under −1 dBFS).</summary>
+    public static readonly float Ceiling = (float)SynthMath.DecibelsToGain(-1.2);
+
+    private const int RampSamples = SoundSynth.SampleRate / 100;
+
+    private static readonly float PlusThreeDb = (float)SynthMath.DecibelsToGain(3);
+    private static readonly float PlusSixDb = (float)SynthMath.DecibelsToGain(6);
+    private static readonly float LimiterRelease = 1f - MathF.Exp(-1f / (0.1f * SoundSynth.SampleRate));
+
+    private readonly SoundBank _bank;
+    private readonly IAudioSink[] _sinks;
+    private readonly CueLog? _log;
+    private readonly bool _waitForSounds;
+    private readonly float[] _world = new float[ChunkFrames * 2];
+    private readonly float[] _mix = new float[ChunkFrames * 2];
+    private double _sampleDebt;
+    private float _worldGain = 1f;
+    private float _masterGain = 1f;
+    private float _limiterGain = 1f;
+    private bool _started;
+
+    /// <param name="bank">The sounds; rendering starts at the first <see cref="EndFrame"/>.</param>
+    /// <param name="sinks">Where each chunk of the mix goes.</param>
+    /// <param name="log">Where started voices are written down, if anywhere.</param>
+    /// <param name="waitForSounds">
+    /// True to wait for a sound still being rendered (a recording must hold every cue); false to skip it (a live
+    /// window must not stall).
+    /// </param>
+    public MixingAudio(SoundBank bank, IReadOnlyList<IAudioSink> sinks, CueLog? log = null, bool waitForSounds = false)
+    {
+        _bank = bank;
+        _sinks = [.. sinks];
+        _log = log;
+        _waitForSounds = waitForSounds;
+        for (var i = 0; i < _decks.Length; i++)
+        {
+            _decks[i].Id = -1;
+        }
+    }
+
+    /// <summary>Sample frames written to the sinks so far.</summary>
+    public long SamplesWritten { get; private set; }
+
+    /// <summary>Effect voices sounding now.</summary>
+    public int VoicesPlaying
+    {
+        get
+        {
+            var n = 0;
+            foreach (ref readonly var v in _voices.AsSpan())
+            {
+                n += v.Buffer is null ? 0 : 1;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>Voices started so far for <paramref name="cue"/> (same-frame cues count once).</summary>
+    public int VoicesStarted(SoundCue cue) => (uint)cue.Id <= SoundCue.MaxId ? _startedPerCue[cue.Id] : 0;
+
+    public override void EndFrame(float realSeconds)
+    {
+        if (!_started)
+        {
+            _started = true;
+            _bank.StartRendering();
+        }
+
+        if (float.IsFinite(realSeconds) && realSeconds > 0f)
+        {
+            _sampleDebt += realSeconds * (double)SoundSynth.SampleRate;
+        }
+
+        var frames = (long)_sampleDebt;
+        _sampleDebt -= frames;
+        StartPendingVoices();
+        ApplyMusicRequest();
+        while (frames > 0)
+        {
+            var n = (int)Math.Min(frames, ChunkFrames);
+            MixChunk(n);
+            frames -= n;
+        }
+    }
+
+    private void MixChunk(int frames)
+    {
+        var world = _world.AsSpan(0, frames * 2);
+        var mix = _mix.AsSpan(0, frames * 2);
+        mix.Clear();
+        var worldTarget = Paused ? 0f : 1f;
+        if (_worldGain > 0f || worldTarget > 0f)
+        {
+            world.Clear();
+            MixVoices(world, exempt: false);
+            MixMusic(world);
+            RampInto(mix, world, ref _worldGain, worldTarget);
+        }
+
+        MixVoices(mix, exempt: true);
+        Master(mix);
+        foreach (var sink in _sinks)
+        {
+            sink.Write(mix);
+        }
+
+        SamplesWritten += frames;
+    }
+
+    /// <summary>Adds <paramref name="source"/> into <paramref name="into"/>, its gain ramping toward <paramref name="target"/>.</summary>
+    private static void RampInto(Span<float> into, ReadOnlySpan<float> source, ref float gain, float target)
+    {
+        const float step = 1f / RampSamples;
+        var g = gain;
+        for (var i = 0; i < source.Length; i += 2)
+        {
+            g = g < target ? Math.Min(target, g + step) : Math.Max(target, g - step);
+            into[i] += source[i] * g;
+            into[i + 1] += source[i + 1] * g;
+        }
+
+        gain = g;
+    }
+
+    private void Master(Span<float> mix)
+    {
+        const float step = 1f / RampSamples;
+        var target = Muted ? 0f : Volume;
+        var g = _masterGain;
+        var limit = _limiterGain;
+        for (var i = 0; i < mix.Length; i += 2)
+        {
+            g = g < target ? Math.Min(target, g + step) : Math.Max(target, g - step);
+            var l = mix[i] * g;
+            var r = mix[i + 1] * g;
+            var peak = Math.Max(Math.Abs(l), Math.Abs(r));
+            if (!float.IsFinite(peak))
+            {
+                l = r = 0f;
+                peak = 0f;
+            }
+
+            limit += (1f - limit) * LimiterRelease;
+            if (peak * limit > Ceiling)
+            {
+                limit = Ceiling / peak;
+            }
+
+            mix[i] = l * limit;
+            mix[i + 1] = r * limit;
+        }
+
+        _masterGain = g;
+        _limiterGain = limit;
+    }
+}

@@ -18,6 +18,8 @@ internal static class HeadlessRun
         var replay = PlaySession.ReadReplay(options);
         var seed = PlaySession.ChooseSeed(options, replay);
         using var host = replay is null ? new HeadlessHost(seed) : new HeadlessHost(seed, replay.ScreenWidth, replay.ScreenHeight);
+        using var audio = DesktopAudio.Start(options, window: false, Console.Out);
+        host.Runtime.Audio = audio.Audio;
         var session = PlaySession.Start(host.Runtime, options, replay, host.Input, seed);
         var wall = Stopwatch.StartNew();
         var limit = options.Frames ?? (options.Levels is not null ? LevelFrameBudget : replay is not null ? long.MaxValue : 600);
@@ -42,6 +44,11 @@ internal static class HeadlessRun
         session.PrintLevels(Console.Out);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames={host.Frames} game_time={host.Runtime.Clock.Time:F2}s wall_time={wall.Elapsed.TotalSeconds:F3}s seed={seed}"));
+        if (audio.Summary(options.AudioOut) is { } summary)
+        {
+            Console.WriteLine(summary);
+        }
+
         var code = Finish(session, options);
         return host.Frames >= limit ? ShortOfLevels(options, session, limit, code) : code;
     }

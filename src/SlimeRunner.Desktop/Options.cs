@@ -52,6 +52,12 @@ internal sealed class Options
     /// <summary>Rounds of six levels for a soak run.</summary>
     public int? Soak { get; private set; }
 
+    /// <summary>Write the whole mix of the run here as a WAV file, with a cue log beside it.</summary>
+    public string? AudioOut { get; private set; }
+
+    /// <summary>The music loops play (<c>--music off</c> leaves them out of the mix).</summary>
+    public bool Music { get; private set; } = true;
+
     /// <summary>Scripted key presses: in frame <c>Frame</c> (from 1), <c>Key</c> goes down.</summary>
     public List<(long Frame, Key Key)> KeyPresses { get; } = [];
 
@@ -86,6 +92,11 @@ internal sealed class Options
             "--replay needs a file name.", FileName, (o, v) => o.Replay = v),
         Optional("--soak", "ROUNDS", $"headless autoplay of ROUNDS rounds of six levels (default {DefaultSoakRounds}), with leak checks",
             "--soak needs a positive whole number of rounds", Whole<int>(min: 1), (o, v) => o.Soak = v ?? DefaultSoakRounds),
+        Output("--audio-out", "write the whole mix as a 16-bit 44.1 kHz stereo WAV, and a cue log FILE.cues.txt beside it",
+            "--audio-out needs a file name.", WavFile, (o, v) => o.AudioOut = v, makesFolders: false),
+        // A string, not a bool: the parser would take "off" for the next option's token instead of this value.
+        Value<string>("--music", "on|off", "play the music loops (default on)",
+            "--music needs on or off.", OnOff, (o, v) => o.Music = v == "on"),
     ];
 
     /// <summary>
@@ -95,7 +106,7 @@ internal sealed class Options
     private static readonly (string Option, string Why, string[] Refuses)[] Conflicts =
     [
         ("--replay", "plays a recording's own input", ["--autoplay", "--record"]),
-        ("--soak", "plays its own rounds of autoplay headless until they end", ["--record", "--replay", "--levels", "--frames", "--screenshot"]),
+        ("--soak", "plays its own rounds of autoplay headless until they end", ["--record", "--replay", "--levels", "--frames", "--screenshot", "--audio-out"]),
         ("--headless", "draws no frames to save", ["--screenshot"]),
     ];
 
@@ -278,6 +289,29 @@ internal sealed class Options
         }
 
         return true;
+    }
+
+    private static bool WavFile(string token, out string value, out string? problem)
+    {
+        if (!FileName(token, out value, out problem))
+        {
+            return false;
+        }
+
+        if (!token.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+        {
+            problem = $"--audio-out writes a WAV file: the file name must end in .wav, not '{token}'.";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool OnOff(string token, out string value, out string? problem)
+    {
+        problem = null;
+        value = token;
+        return token is "on" or "off";
     }
 
     private static bool KeyPress(string text, out (long Frame, Key Key) press, out string? problem)

@@ -36,6 +36,8 @@ internal static class WindowRun
             using var renderer = new RaylibRenderer { ShowFps = options.ShowFps, PhysicsDebug = options.PhysicsDebug };
             runtime.Renderer = renderer;
             DesktopPlatform.Install(runtime, renderer);
+            using var audio = DesktopAudio.Start(options, window: true, Console.Out);
+            runtime.Audio = audio.Audio;
             using var input = new RaylibInput();
             var pacer = new FramePacer(input);
             var screenshot = new PlayerScreenshot(renderer, Console.Out);
@@ -56,7 +58,7 @@ internal static class WindowRun
             {
                 frame++;
                 input.BeginFrame();
-                WindowKeys(input, renderer, screenshot);
+                WindowKeys(input, renderer, screenshot, audio.Audio);
 
                 var last = (options.Frames is { } max && frame >= max) ||
                            (session is not null && session.ReplayFinished) ||
@@ -102,8 +104,8 @@ internal static class WindowRun
         }
     }
 
-    /// <summary>The window's own keys, whoever plays: F3 wireframes, F11 or Alt+Enter fullscreen, F12 a screenshot.</summary>
-    private static void WindowKeys(RaylibInput input, RaylibRenderer renderer, PlayerScreenshot screenshot)
+    /// <summary>The window's own keys, whoever plays: F3 wireframes, F11 or Alt+Enter fullscreen, F12 a screenshot, M mute.</summary>
+    private static void WindowKeys(RaylibInput input, RaylibRenderer renderer, PlayerScreenshot screenshot, IAudio audio)
     {
         foreach (var key in input.FrameKeys)
         {
@@ -115,6 +117,9 @@ internal static class WindowRun
                 case Key.F11:
                 case Key.Enter or Key.KeypadEnter when (input.FrameModifiers & KeyModifiers.Alt) != 0:
                     Display.ToggleFullscreen();
+                    break;
+                case Key.M:
+                    audio.Muted = !audio.Muted;
                     break;
                 case Key.F12:
                     screenshot.Request(DateTime.Now);

@@ -29,6 +29,9 @@ public class OptionsTests
     [InlineData("--seed 2 --soak", "seed=2 soak=10")]
     [InlineData("--press-key-at 60:Space", "keys=60:Space")]
     [InlineData("--press-key-at 60:space --press-key-at 90:F3", "keys=60:Space,90:F3")]
+    [InlineData("--autoplay --headless --audio-out level1.wav", "headless autoplay audio-out=level1.wav")]
+    [InlineData("--audio-out out/MIX.WAV --music off", "audio-out=out/MIX.WAV music=off")]
+    [InlineData("--music on", "")]
     [InlineData("--help", "help")]
     [InlineData("-h", "help")]
     public void An_accepted_line_sets_what_it_says(string line, string expected)
@@ -75,6 +78,11 @@ public class OptionsTests
     [InlineData("--soak --frames 100", "--soak plays its own rounds of autoplay headless until they end; it cannot be combined with --frames.")]
     [InlineData("--soak --screenshot a.png", "--soak plays its own rounds of autoplay headless until they end; it cannot be combined with --screenshot.")]
     [InlineData("--headless --screenshot a.png", "--headless draws no frames to save; it cannot be combined with --screenshot.")]
+    [InlineData("--soak --audio-out a.wav", "--soak plays its own rounds of autoplay headless until they end; it cannot be combined with --audio-out.")]
+    [InlineData("--audio-out a.mp3", "--audio-out writes a WAV file: the file name must end in .wav, not 'a.mp3'.")]
+    [InlineData("--audio-out", "--audio-out needs a file name.")]
+    [InlineData("--music maybe", "--music needs on or off, not 'maybe'.")]
+    [InlineData("--music", "--music needs on or off.")]
     [InlineData("--screenshot a.jpg", "--screenshot saves a PNG: the file name must end in .png, not 'a.jpg'.")]
     [InlineData("--screenshot shot", "--screenshot saves a PNG: the file name must end in .png, not 'shot'.")]
     [InlineData("--screenshot a.png.txt", "--screenshot saves a PNG: the file name must end in .png, not 'a.png.txt'.")]
@@ -166,6 +174,8 @@ public class OptionsTests
         Add(o.Record is not null, $"record={o.Record}");
         Add(o.Replay is not null, $"replay={o.Replay}");
         Add(o.Soak is not null, $"soak={o.Soak?.ToString(inv)}");
+        Add(o.AudioOut is not null, $"audio-out={o.AudioOut}");
+        Add(!o.Music, "music=off");
         Add(o.Help, "help");
         return string.Join(" ", parts);
     }

@@ -13,7 +13,7 @@ internal static class EffectDesigns
     public const int MergeSizes = 12;
 
     public static SoundRecipe Button() => new(-12f,
-        new SoundLayer { Wave = Waveform.Sine, Hz = 1100f, EndHz = 820f, Attack = 0.001f, Length = 0.02f, Decay = 0.05f, Release = 0.04f },
+        new SoundLayer { Wave = Waveform.Sine, Hz = 1400f, EndHz = 1100f, Attack = 0.001f, Length = 0.02f, Decay = 0.05f, Release = 0.04f },
         new SoundLayer { Wave = Waveform.Noise, HighPassHz = 4000f, Attack = 0.0005f, Length = 0.004f, Decay = 0.004f, Release = 0.004f, Gain = 0.3f });
 
     /// <summary>Start: a triangle gliding an octave up into a held chime over a soft swoosh.</summary>
@@ -88,7 +88,7 @@ internal static class EffectDesigns
 
     /// <summary>Bullet on a wall: a small sticky thock.</summary>
     public static SoundRecipe WallStick() => new(-12f,
-        new SoundLayer { Wave = Waveform.Triangle, Hz = 1200f, EndHz = 700f, GlideSeconds = 0.06f, Attack = 0.001f, Decay = 0.07f, Length = 0.02f, Release = 0.06f },
+        new SoundLayer { Wave = Waveform.Triangle, Hz = 800f, EndHz = 450f, GlideSeconds = 0.06f, Attack = 0.001f, Decay = 0.08f, Length = 0.03f, Release = 0.06f },
         new SoundLayer { Wave = Waveform.Noise, HighPassHz = 3000f, Attack = 0.0005f, Decay = 0.02f, Length = 0.005f, Release = 0.02f, Gain = 0.3f });
 
     /// <summary>Boss knocked down: a heavy body falling, shorter and higher than the bomb.</summary>

@@ -1,0 +1,92 @@
+using SlimeRunner.Content;
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Desktop;
+
+/// <summary>
+/// The run's sound: the mixer feeding the sound device (in the window, when there is one) and the
+/// <c>--audio-out</c> file, or a service that only counts cues when nobody listens.
+/// </summary>
+internal sealed class DesktopAudio : IDisposable
+{
+    /// <summary>Printed once when the window finds nothing to play through.</summary>
+    public const string NoDeviceLine = "no audio device; playing silently";
+
+    private readonly WavFileSink? _wav;
+    private readonly CueLog? _log;
+    private readonly RaylibAudioSink? _device;
+
+    private DesktopAudio(IAudio audio, WavFileSink? wav, CueLog? log, RaylibAudioSink? device)
+    {
+        Audio = audio;
+        _wav = wav;
+        _log = log;
+        _device = device;
+    }
+
+    public IAudio Audio { get; }
+
+    /// <summary>The cue log written beside an <c>--audio-out</c> file.</summary>
+    public static string CueLogPath(string wavPath) => Path.ChangeExtension(wavPath, ".cues.txt");
+
+    /// <summary>
+    /// Sets up the sound for a run; <paramref name="window"/> opens the sound device (or prints
+    /// <see cref="NoDeviceLine"/>). The <c>--audio-out</c> file is created here, before the run.
+    /// </summary>
+    public static DesktopAudio Start(Options options, bool window, TextWriter console)
+    {
+        RaylibAudioSink? device = null;
+        if (window)
+        {
+            if (AudioDevice.Likely() && AudioDevice.Open())
+            {
+                device = new RaylibAudioSink();
+            }
+            else
+            {
+                console.WriteLine(NoDeviceLine);
+            }
+        }
+
+        WavFileSink? wav = null;
+        CueLog? log = null;
+        if (options.AudioOut is { } path)
+        {
+            wav = new WavFileSink(path);
+            log = new CueLog(new StreamWriter(CueLogPath(path)));
+        }
+
+        if (device is null && wav is null)
+        {
+            return new DesktopAudio(new CountingAudio(), null, null, null);
+        }
+
+        var sinks = new List<IAudioSink>();
+        if (wav is not null)
+        {
+            sinks.Add(wav);
+        }
+
+        if (device is not null)
+        {
+            sinks.Add(device);
+        }
+
+        // A recording waits for each sound to be rendered, so it holds every cue; the window never stalls for one.
+        var mixer = new MixingAudio(new SoundBank(GameSounds.Catalog(), options.Music), sinks, log, waitForSounds: wav is not null);
+        return new DesktopAudio(mixer, wav, log, device);
+    }
+
+    /// <summary>One line about the written mix, or null without <c>--audio-out</c>.</summary>
+    public string? Summary(string? path) => _wav is null || path is null
+        ? null
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"audio: {_wav.Frames} samples ({_wav.Frames / (double)SoundSynth.SampleRate:F3} s) to {path}, {_log?.Entries ?? 0} cues logged to {CueLogPath(path)}");
+
+    public void Dispose()
+    {
+        _wav?.Dispose();
+        _log?.Dispose();
+        _device?.Dispose();
+    }
+}

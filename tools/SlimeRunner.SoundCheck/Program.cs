@@ -1,0 +1,29 @@
+using System.Globalization;
+using SlimeRunner.Content;
+using SlimeRunner.Engine;
+using SlimeRunner.Game;
+using SlimeRunner.SoundCheck;
+
+// Checks of the game's sound, run by hand:
+//   effects                 a table of every effect's length, peak frequency and envelope
+//   check MIX.wav           length, peak and onsets of an --audio-out file against its cue log
+//   compare REC.wav MIX.wav a recording of the sound device against the run's --audio-out file
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+if (Environment.GetEnvironmentVariable("SOUNDCHECK_FLUX") is { } flux)
+{
+    Analysis.FluxThreshold = double.Parse(flux, CultureInfo.InvariantCulture);
+}
+
+switch (args.FirstOrDefault())
+{
+    case "effects":
+        return EffectTable.Print();
+    case "check" when args.Length >= 2:
+        return MixCheck.Run(args[1], args.Length >= 3 ? args[2] : Path.ChangeExtension(args[1], ".cues.txt"));
+    case "compare" when args.Length >= 3:
+        return RecordingCheck.Run(args[1], args[2]);
+    default:
+        Console.Error.WriteLine("usage: SoundCheck effects | check MIX.wav [CUES] | compare RECORDING.wav MIX.wav");
+        return 2;
+}

@@ -4,17 +4,20 @@ namespace SlimeRunner.Game;
 
 /// <summary>
 /// Watches a running game from outside and writes one <see cref="LevelReport"/> each time the end panel appears:
-/// merges and road hits are the goods that reacted during the level, boss hits the fight's score.
+/// merges are the merges that began (a slime whose merge a cut stopped stays on the road and may merge again), road
+/// hits the hazards that reacted, boss hits the fight's score, shots the bullets out.
 /// Call <see cref="AfterFrame"/> after every frame.
 /// </summary>
 public sealed class LevelWatcher
 {
     private readonly List<RoadGoods> _goods = [];
+    private readonly HashSet<Slime> _merging = [];
     private bool _endShown;
     private int _bossHits;
     private float _levelStart;
     private int _merged;
     private int _hits;
+    private int _shots;
 
     public List<LevelReport> reports { get; } = [];
 
@@ -32,25 +35,39 @@ public sealed class LevelWatcher
         }
 
         // Goods forget their reaction when they are placed again, so count while the level runs.
-        var merged = 0;
         var hits = 0;
         foreach (var g in _goods)
         {
-            if (g.is_trigger)
+            if (g is Slime slime)
             {
-                if (g is Slime)
+                if (slime.timer_event != null)
                 {
-                    merged++;
+                    _merged += _merging.Add(slime) ? 1 : 0;
                 }
-                else if (RoadGoodsSurvey.IsHazard(g))
+                else
                 {
-                    hits++;
+                    _merging.Remove(slime);
                 }
+            }
+            else if (g.is_trigger && RoadGoodsSurvey.IsHazard(g))
+            {
+                hits++;
             }
         }
 
-        _merged = Math.Max(_merged, merged);
         _hits = Math.Max(_hits, hits);
+
+        // Fired bullets stay out (stuck or fallen) until the reset puts them away.
+        if (PlayerManager.main_runner?.Weapon is SlimeGun gun)
+        {
+            var out_now = 0;
+            foreach (var bullet in gun.all_bullets)
+            {
+                out_now += bullet.Node.ActiveSelf ? 1 : 0;
+            }
+
+            _shots = Math.Max(_shots, out_now);
+        }
 
         var stage = Value.project_main?.Find("FightStage")?.GetComponent<FightStage>();
         if (stage != null)
@@ -65,7 +82,7 @@ public sealed class LevelWatcher
             var level = LevelController.instance!.current_level;
             // A win has already moved the level on.
             var played = won ? (level == 1 ? LevelController.instance.GetLevelCount() : level - 1) : level;
-            reports.Add(new LevelReport(played, won, _merged, _hits, _bossHits, runtime.Clock.Time - _levelStart));
+            reports.Add(new LevelReport(played, won, _merged, _hits, _bossHits, runtime.Clock.Time - _levelStart, _shots));
         }
 
         if (!shown && _endShown)
@@ -73,6 +90,7 @@ public sealed class LevelWatcher
             _merged = 0;
             _hits = 0;
             _bossHits = 0;
+            _shots = 0;
             _levelStart = runtime.Clock.Time;
         }
 

@@ -19,7 +19,10 @@ public interface IAudio
     /// </summary>
     void Music(SoundCue? loop, float level = 1f);
 
-    /// <summary>While true every sound is held silent except cues that play while paused.</summary>
+    /// <summary>
+    /// While true every sound is held where it is, silent, except cues that play while paused; cues raised meanwhile
+    /// are counted but not played. The runtime sets it from <see cref="EngineRuntime.Paused"/> every frame.
+    /// </summary>
     bool Paused { get; set; }
 
     /// <summary>While true the mix is silent; cues raised meanwhile are counted but not played.</summary>

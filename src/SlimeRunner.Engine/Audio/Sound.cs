@@ -20,13 +20,4 @@ public static class Sound
             EngineRuntime.Current.Audio?.Music(loop, level);
         }
     }
-
-    /// <summary>Holds every sound but the pause panel's own (cues with <see cref="SoundCue.PlaysWhilePaused"/>) while true.</summary>
-    public static void SetPaused(bool paused)
-    {
-        if (EngineRuntime.HasCurrent && EngineRuntime.Current.Audio is { } audio)
-        {
-            audio.Paused = paused;
-        }
-    }
 }

@@ -60,7 +60,12 @@ public sealed partial class EngineRuntime
         Scene.FlushDestroyed();
         t = Mark(FrameStage.Destroy, t);
 
-        Audio?.EndFrame(realSeconds);
+        if (Audio is { } audio)
+        {
+            audio.Paused = paused;
+            audio.EndFrame(realSeconds);
+        }
+
         Mark(FrameStage.Audio, t);
         Timings.SetTotal(Stopwatch.GetTimestamp() - frameStart);
     }

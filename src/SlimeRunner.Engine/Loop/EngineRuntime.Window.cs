@@ -7,7 +7,8 @@ public sealed partial class EngineRuntime
     /// While true the frame runs input, pointer notices, drawing and the frame updates of components that
     /// <see cref="Component.RunsWhilePaused"/> only: no physics step, and everything else stands exactly still, even
     /// what counts frames rather than game time. Whoever pauses also sets the time scale to 0 (the game's pause menu
-    /// does both). False by default.
+    /// does both). The sound holds too, all but cues that play while paused (<see cref="SoundCue.PlaysWhilePaused"/>:
+    /// the pause panel's own button sound). False by default.
     /// </summary>
     public bool Paused { get; set; }
 

@@ -166,6 +166,34 @@ public sealed class MixingAudioTests
     }
 
     [Fact]
+    public void A_paused_runtime_holds_the_mix_silent_but_for_cues_that_play_while_paused()
+    {
+        var f = new MixerFixture();
+        using var runtime = new EngineRuntime { Audio = f.Mixer };
+        f.Mixer.Music(MixerFixture.LoopA);
+        runtime.RunFrame(0.1f);
+        runtime.Paused = true;
+        runtime.RunFrame(0.02f);
+        var from = f.Sink.Samples.Count;
+        f.Mixer.Play(MixerFixture.Beep);
+        runtime.RunFrame(0.1f);
+        var held = f.Sink.Samples.Skip(from).ToArray();
+        from = f.Sink.Samples.Count;
+        f.Mixer.Play(MixerFixture.Click);
+        runtime.RunFrame(0.04f);
+        var click = f.Sink.Samples.Skip(from).ToArray();
+        runtime.Paused = false;
+        runtime.RunFrame(0.02f);
+        from = f.Sink.Samples.Count;
+        runtime.RunFrame(0.1f);
+
+        Assert.Equal(0f, MixerFixture.Peak(held));
+        Assert.Equal(Single, MixerFixture.Peak(click), 2);
+        Assert.True(MixerFixture.Peak(f.Sink.Samples.Skip(from).ToArray()) > 0.005f, "the music, still fading in, plays on after the pause");
+        Assert.Equal(0, f.Mixer.VoicesStarted(MixerFixture.Beep));
+    }
+
+    [Fact]
     public void Music_crossfades_to_the_new_loop_keeps_a_level_and_fades_out_on_none()
     {
         var f = new MixerFixture();

@@ -58,7 +58,7 @@ internal static class WindowRun
             {
                 frame++;
                 input.BeginFrame();
-                WindowKeys(input, renderer, screenshot, audio.Audio);
+                WindowKeys(input, renderer, screenshot, runtime);
 
                 var last = (options.Frames is { } max && frame >= max) ||
                            (session is not null && session.ReplayFinished) ||
@@ -105,7 +105,7 @@ internal static class WindowRun
     }
 
     /// <summary>The window's own keys, whoever plays: F3 wireframes, F11 or Alt+Enter fullscreen, F12 a screenshot, M mute.</summary>
-    private static void WindowKeys(RaylibInput input, RaylibRenderer renderer, PlayerScreenshot screenshot, IAudio audio)
+    private static void WindowKeys(RaylibInput input, RaylibRenderer renderer, PlayerScreenshot screenshot, EngineRuntime runtime)
     {
         foreach (var key in input.FrameKeys)
         {
@@ -119,7 +119,16 @@ internal static class WindowRun
                     Display.ToggleFullscreen();
                     break;
                 case Key.M:
-                    audio.Muted = !audio.Muted;
+                    // The game's sound switch, so the pause panel shows what M did.
+                    if (runtime.GameState is SlimeRunner.Game.GameContext game)
+                    {
+                        game.settings.sound_on = !game.settings.sound_on;
+                    }
+                    else if (runtime.Audio is { } audio)
+                    {
+                        audio.Muted = !audio.Muted;
+                    }
+
                     break;
                 case Key.F12:
                     screenshot.Request(DateTime.Now);

@@ -14,7 +14,11 @@ public sealed class GameContext
 {
     private readonly Dictionary<Type, Component> _singletons = [];
 
-    private GameContext(EngineRuntime runtime) => Runtime = runtime;
+    private GameContext(EngineRuntime runtime)
+    {
+        Runtime = runtime;
+        settings = new GameSettings(runtime);
+    }
 
     public EngineRuntime Runtime { get; }
 
@@ -33,7 +37,7 @@ public sealed class GameContext
     public Player? main_runner;
 
     /// <summary>The in-session switches of the pause panel (reduce motion, frame rate, sound).</summary>
-    public GameSettings settings { get; } = new();
+    public GameSettings settings { get; }
 
     // The observer's lists (see GameObserver).
     public Action? ManagersResetHandle;

@@ -142,6 +142,22 @@ public sealed class GameCueTests : PlayerGoodsFixture
         Assert.Equal(bullets.Count(b => b.wall_stick), audio.Count(Sounds.wall_stick));
     }
 
+    [Fact]
+    public void The_sound_switches_drive_the_runtime_s_sound()
+    {
+        var settings = GameContext.Of(Host.Runtime).settings;
+
+        settings.sound_on = false;
+        settings.volume = 0.3f;
+        Assert.True(Audio.Muted);
+        Assert.Equal(0.3f, Audio.Volume);
+
+        settings.sound_on = true;
+        settings.volume = 7f;
+        Assert.False(Audio.Muted);
+        Assert.Equal(1f, Audio.Volume);
+    }
+
     private static RoadGoods AnyOf(string kind)
     {
         var all = SlimeManager.instance!.road_goods_list

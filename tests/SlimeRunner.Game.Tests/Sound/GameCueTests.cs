@@ -104,7 +104,7 @@ public sealed class GameCueTests : PlayerGoodsFixture
         boss.GetHurt(null);
         AssertRaised(before, ("boss_down", 1));
 
-        Assert.True(Host.RunUntil(() => !boss.is_down, 300));
+        Host.RunUntil("the boss stands up again", () => !boss.is_down, 300);
         boss.GetHurt(null);
         boss.OnceFight(null);
         AssertRaised(before, ("boss_down", 2), ("boss_attack", 1));

@@ -56,9 +56,9 @@ public abstract class MovePanel : Component
     /// <summary>Fit ratios from the screen size now (never followed later), and the whole rectangle takes presses.</summary>
     public void InitFitRatio()
     {
-        var screen = GameInput.ScreenSize;
-        _fit_x_ratio = ReferenceWidth / screen.X;
-        _fit_y_ratio = ReferenceHeight / screen.Y;
+        var fit = RunnerSteering.FitRatio(GameInput.ScreenSize);
+        _fit_x_ratio = fit.X;
+        _fit_y_ratio = fit.Y;
         var area = Node.GetComponent<BoxCollider2D>();
         var rect = Node.GetComponent<UiRect>();
         if (area != null && rect != null)
@@ -122,13 +122,10 @@ public abstract class MovePanel : Component
     protected void SampleDrag()
     {
         _mouse_vec = PointerVec();
-        var offset = _mouse_vec - _rocker_base_vec;
-        _move_x = offset.X * _fit_x_ratio;
-        _move_y = offset.Y * _fit_y_ratio;
-        var drag = new Vector2(_move_x, _move_y);
-        var length = drag.Length();
-        _move_direction = length > 1e-5f ? new Vector3(drag / length, 0f) : Vector3.Zero;
-        _move_speed = length;
+        var drag = RunnerSteering.ReferenceDrag(_mouse_vec, _rocker_base_vec, new Vector2(_fit_x_ratio, _fit_y_ratio));
+        _move_x = drag.X;
+        _move_y = drag.Y;
+        (_move_speed, _move_direction) = RunnerSteering.Measure(drag);
     }
 
     private static Vector3 PointerVec()

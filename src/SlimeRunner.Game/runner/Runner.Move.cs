@@ -18,7 +18,7 @@ public abstract partial class Runner
         }
     }
 
-    /// <summary>0.06 along the path, then sideways by the drag, within 1.8 of the path line.</summary>
+    /// <summary>0.06 along the path, then sideways by the drag as <see cref="RunnerSteering"/> says, within its limit of the path line.</summary>
     public void Move(float move_speed, Vector3 move_direction)
     {
         if (_move_path is not null && _move_path.KeepMove(new Vector3(0f, 0f, 1f) * _forward_speed * _the_delta) && !_move_path.NextPoint())
@@ -27,7 +27,7 @@ public abstract partial class Runner
             _move_path = null;
         }
 
-        var s = MathF.Min(move_speed, 50f) * 0.02f * 0.25f * move_direction.X;
+        var s = RunnerSteering.SideStep(move_speed, move_direction.X);
         NodeMotion.TranslateSelf(Node, new Vector3(s, 0f, 0f));
         var local = Node.LocalPosition;
         if (local.X > _move_limit)
@@ -40,7 +40,7 @@ public abstract partial class Runner
         }
     }
 
-    /// <summary>The drag origin keeps 15 % of its way to the pointer, so steering follows the finger's recent motion.</summary>
+    /// <summary>The drag origin is pulled toward the pointer, so steering follows the finger's recent motion.</summary>
     public void MoveEnd(Vector3 mouse_vec, ref Vector3 rocker_base_vec) =>
-        rocker_base_vec = Vector3.Lerp(rocker_base_vec, mouse_vec, 0.85f);
+        rocker_base_vec = RunnerSteering.FollowOrigin(rocker_base_vec, mouse_vec);
 }

@@ -12,11 +12,11 @@ public abstract partial class Runner : Component, IMove, IFight
     /// <summary>World units per second along the road.</summary>
     protected const float _forward_speed = 3.0f;
 
-    /// <summary>Farthest sideways offset from the carrier's centre line, world units.</summary>
-    protected const float _move_limit = 1.8f;
+    /// <summary>Farthest sideways offset from the carrier's centre line, world units (the steering's limit).</summary>
+    protected const float _move_limit = RunnerSteering.MoveLimit;
 
     /// <summary>The physics step length the movement assumes, seconds.</summary>
-    protected const float _the_delta = 0.02f;
+    protected const float _the_delta = RunnerSteering.StepSeconds;
 
     private static readonly Action NoReaction = static () => { };
 

@@ -158,10 +158,9 @@ public sealed class AutoPilot : IInputSource
             return;
         }
 
-        // Lateral move per physics step is drag length × 0.005 (reference pixels); the drag origin keeps 15 % of
-        // its distance each frame, so a steady pointer speed v gives a drag of about v / 0.85.
+        // The steering model says which drag makes the wanted step, and how fast the pointer must move to hold it.
         var perStep = Math.Clamp(error * 0.6f, -0.22f, 0.22f);
-        var referencePixels = perStep / 0.005f * 0.85f;
+        var referencePixels = RunnerSteering.PointerStepForDrag(RunnerSteering.DragForSideStep(perStep));
         var fit = Value.auto_move_panel != null && Value.auto_move_panel.fit_x_ratio > 0f ? Value.auto_move_panel.fit_x_ratio : 1f;
         var dx = referencePixels / fit;
 

@@ -50,6 +50,52 @@ internal static class UiArt
         return new Sprite(texture, null, name);
     }
 
+    /// <summary>
+    /// A white frame that is solid at the picture's edge and fades to nothing a quarter of the way in; stretched over
+    /// the screen and tinted, it lights the edges and leaves the middle clear.
+    /// </summary>
+    public static Sprite EdgeGlow(int size, string name)
+    {
+        var texture = new Texture(size, size, name: name);
+        var reach = size * 0.25f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var edge = MathF.Min(MathF.Min(x + 0.5f, size - x - 0.5f), MathF.Min(y + 0.5f, size - y - 0.5f));
+                var t = Math.Clamp(1f - edge / reach, 0f, 1f);
+                texture.SetPixel(x, y, 255, 255, 255, Color.ToByte(t * t));
+            }
+        }
+
+        return new Sprite(texture, null, name);
+    }
+
+    /// <summary>A small chequered finish flag on a pole, in ink and white.</summary>
+    public static Sprite FinishFlag(int size, string name)
+    {
+        var texture = new Texture(size, size, name: name);
+        var pole = Palette.Ink;
+        var cell = size / 8f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                if (x < cell * 1.2f && x >= cell * 0.4f)
+                {
+                    Blend(texture, x, y, pole, 1f);
+                }
+                else if (x >= cell * 1.2f && y < cell * 5f && x < cell * 7.6f)
+                {
+                    var dark = ((int)((x - cell * 1.2f) / (cell * 1.6f)) + (int)(y / (cell * 1.67f))) % 2 == 0;
+                    Blend(texture, x, y, dark ? Palette.Ink : Palette.White, 1f);
+                }
+            }
+        }
+
+        return new Sprite(texture, null, name);
+    }
+
     /// <summary>Signed distance to a rounded rectangle's edge, negative inside.</summary>
     internal static float RoundedRectDistance(float x, float y, float width, float height, float radius)
     {

@@ -17,6 +17,9 @@ internal static class UiContent
     /// <summary>The smallest text size on the canvas, in canvas units; the canvas never scales it below <see cref="MinTextPixels"/>.</summary>
     public const float SmallestText = 34f;
 
+    /// <summary>The title's outline: dark enough that the white title stands out at well over 4.5 : 1.</summary>
+    public static readonly Color TitleOutline = Palette.Ink;
+
     public static Node Build()
     {
         var ui = new Node("The-UI");
@@ -28,6 +31,7 @@ internal static class UiContent
         move.AddComponent<BoxCollider2D>().Size = new Vector2(750f, 1334f);
 
         BuildGamePanel(canvasNode).SetActive(false);
+        BuildHitFeedback(canvasNode);
         BuildWaitPanel(canvasNode);
         BuildEndPanel(canvasNode).SetActive(false);
         return ui;
@@ -59,7 +63,69 @@ internal static class UiContent
         Image(drop, UiArt.Disc(44, "BulletIcon"), SlimeLooks.PartColour(0));
         var count = Rect(bullets, "BulletCount", new Vector2(0.5f, 0.5f), new Vector2(26f, 0f), new Vector2(130f, 68f));
         Text(count, "0/10", 36f, Palette.White, bold: true);
+
+        // How far along the road the runner is, apart from the form bar: a thin bar with a finish flag.
+        var road = Rect(panel, "RoadProgress", new Vector2(0.5f, 1f), new Vector2(-14f, -80f), new Vector2(250f, 18f));
+        Image(road, UiArt.RoundedRect(250, 18, 9f, "RoadTrack"), Palette.Panel);
+        var roadFill = Rect(road, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(244f, 12f));
+        Image(roadFill, UiArt.RoundedRect(244, 12, 6f, "RoadFill"), Palette.White).fill_amount = 0f;
+        var flag = Rect(road, "Flag", new Vector2(1f, 0.5f), new Vector2(22f, 6f), new Vector2(34f, 34f));
+        Image(flag, UiArt.FinishFlag(48, "FinishFlag"), Palette.White);
+
+        BuildFightInfo(panel);
         return panel;
+    }
+
+    /// <summary>
+    /// The fight's widgets, hidden until the end line: the readout (hits against the hits needed, shots left), the
+    /// first fight's hint and the warning when the shots cannot win. The game writes their words.
+    /// </summary>
+    private static void BuildFightInfo(Node panel)
+    {
+        // One slim row under the form bar, so the boss stays in view: hits, a bar of them, shots left.
+        var info = Rect(panel, "FightInfo", new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(620f, 62f));
+        Image(info, UiArt.RoundedRect(310, 31, 15f, "FightInfo"), Palette.Panel);
+        var hits = Rect(info, "Hits", new Vector2(0.5f, 0.5f), new Vector2(-196f, 0f), new Vector2(200f, 56f));
+        Text(hits, "HITS 0/5", 36f, Palette.White, bold: true);
+        var bar = Rect(info, "HitsBar", new Vector2(0.5f, 0.5f), new Vector2(-20f, 0f), new Vector2(140f, 22f));
+        Image(bar, UiArt.RoundedRect(140, 22, 11f, "HitsTrack"), Palette.Ink.WithAlpha(0.6f));
+        var fill = Rect(bar, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(134f, 16f));
+        Image(fill, UiArt.RoundedRect(134, 16, 8f, "HitsFill"), Color.FromHex(0xFF6F91)).fill_amount = 0f;
+        var shots = Rect(info, "Shots", new Vector2(0.5f, 0.5f), new Vector2(172f, 0f), new Vector2(260f, 56f));
+        Text(shots, "SHOTS LEFT 0", SmallestText, Palette.White, bold: true);
+        info.SetActive(false);
+
+        var hint = Rect(panel, "FightHint", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(700f, 124f));
+        Image(hint, UiArt.RoundedRect(350, 62, 30f, "FightHint"), Palette.Panel);
+        var hintText = Rect(hint, "Text", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(680f, 56f));
+        Text(hintText, "", 40f, Palette.White, bold: true);
+        var keys = Rect(hint, "Keys", new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(680f, 40f));
+        Text(keys, "", SmallestText, Palette.White);
+        hint.SetActive(false);
+
+        var warning = Rect(panel, "ShotWarning", new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(600f, 150f));
+        Image(warning, UiArt.RoundedRect(300, 75, 30f, "ShotWarning"), Color.FromHex(0xE8505B).WithAlpha(0.92f));
+        var heading = Rect(warning, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(580f, 56f));
+        Text(heading, "NOT ENOUGH SHOTS", 44f, Palette.White, bold: true, shadow: true);
+        var words = Rect(warning, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(580f, 48f));
+        Text(words, "", 36f, Palette.White, bold: true);
+        warning.SetActive(false);
+    }
+
+    /// <summary>What a cut or a bomb shows over the game: a red glow at the screen's edges and a floating "−1".</summary>
+    private static void BuildHitFeedback(Node canvas)
+    {
+        var flash = Rect(canvas, "HitFlash", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        flash.GetComponent<UiRect>()!.Stretch();
+        Image(flash, UiArt.EdgeGlow(96, "HitFlash"), Color.FromHex(0xFF2D3C).WithAlpha(0f));
+        flash.SetActive(false);
+
+        var minus = Rect(canvas, "MinusOne", Vector2.Zero, Vector2.Zero, new Vector2(220f, 110f));
+        Text(minus, "\u22121", 84f, Color.FromHex(0xFF3B4E), bold: true);
+        var label = minus.GetComponent<UiText>()!;
+        label.outline_color = Palette.White;
+        label.outline_width = 5f;
+        minus.SetActive(false);
     }
 
     private static Node BuildWaitPanel(Node canvas)
@@ -69,6 +135,10 @@ internal static class UiContent
 
         var title = Rect(panel, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(700f, 130f));
         Text(title, "SLIME RUNNER", 92f, Palette.White, bold: true, shadow: true);
+        // A thick ink outline keeps the white title readable on the pale sky.
+        var titleText = title.GetComponent<UiText>()!;
+        titleText.outline_color = TitleOutline;
+        titleText.outline_width = 6f;
         var subtitle = Rect(panel, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0f, -325f), new Vector2(560f, 64f));
         Image(subtitle, UiArt.RoundedRect(560, 64, 32f, "Subtitle"), Palette.Panel);
         var subtitleText = Rect(subtitle, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 64f));
@@ -94,31 +164,44 @@ internal static class UiContent
         var winCard = Banner(win, "LEVEL CLEAR!", Color.FromHex(0xFFD23F));
         for (var i = 0; i < 3; i++)
         {
-            var star = Rect(winCard, "Star" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(-130f + 130f * i, i == 1 ? 10f : -10f), new Vector2(110f, 110f));
+            // The game lights the stars earned and dims the rest.
+            var star = Rect(winCard, "Star" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(-130f + 130f * i, i == 1 ? 50f : 30f), new Vector2(110f, 110f));
             Image(star, UiArt.Star(96, "Star"), Palette.Gold);
         }
 
-        var winText = Rect(winCard, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(560f, 60f));
+        var winText = Rect(winCard, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 118f), new Vector2(560f, 56f));
         Text(winText, "The boss is beaten!", 40f, Palette.Ink, bold: true);
+        Numbers(winCard);
         Button(win, "NextButton", "NEXT", new Vector2(0f, 360f), Palette.ButtonGreen);
 
         var fail = Rect(panel, "FailEnd", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         fail.GetComponent<UiRect>()!.Stretch();
         var failCard = Banner(fail, "OOPS!", Color.FromHex(0xFF6F91));
-        var sad = Rect(failCard, "Slime", new Vector2(0.5f, 0.5f), new Vector2(0f, 5f), new Vector2(120f, 120f));
+        var sad = Rect(failCard, "Slime", new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(110f, 110f));
         Image(sad, FormPictures.All[0], Palette.White).preserve_aspect = true;
-        var failText = Rect(failCard, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(560f, 60f));
-        Text(failText, "Grab slimes, dodge the traps!", SmallestText, Palette.Ink, bold: true);
+        // The game writes the real reason and a tip that fits it.
+        var failText = Rect(failCard, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 148f), new Vector2(560f, 52f));
+        Text(failText, "Grab slimes, dodge the traps!", 42f, Palette.Ink, bold: true);
+        var tip = Rect(failCard, "Tip", new Vector2(0.5f, 0f), new Vector2(0f, 106f), new Vector2(560f, 40f));
+        Text(tip, "", SmallestText, Palette.Ink.WithAlpha(0.8f));
+        Numbers(failCard);
         Button(fail, "ResumeButton", "RETRY", new Vector2(0f, 360f), Palette.Button);
         fail.SetActive(false);
         return panel;
     }
 
+    /// <summary>Two lines of the level's numbers at the foot of a card; the game writes them.</summary>
+    private static void Numbers(Node card)
+    {
+        var numbers = Rect(card, "Numbers", new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(560f, 84f));
+        Text(numbers, "", SmallestText, Palette.Ink.WithAlpha(0.85f));
+    }
+
     /// <summary>A white card under a coloured ribbon with big words; returns the card for its contents.</summary>
     private static Node Banner(Node parent, string words, Color colour)
     {
-        var card = Rect(parent, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(600f, 300f));
-        Image(card, UiArt.RoundedRect(300, 150, 40f, "Card"), Palette.White);
+        var card = Rect(parent, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(600f, 400f));
+        Image(card, UiArt.RoundedRect(300, 200, 40f, "Card"), Palette.White);
         var ribbon = Rect(card, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(640f, 120f));
         Image(ribbon, UiArt.RoundedRect(320, 60, 30f, "Ribbon"), colour);
         var text = Rect(ribbon, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 120f));

@@ -165,11 +165,45 @@ internal sealed unsafe class UiDrawer : IDisposable
             if (label.shadow_color.A > 0f)
             {
                 var o = label.shadow_offset * scale;
-                Raylib.DrawTextEx(font, text, position + new Vector2(o.X, -o.Y), size, spacing, Space.ToRaylib(label.shadow_color));
+                var shadowAt = position + new Vector2(o.X, -o.Y);
+                if (label.outline_color.A > 0f && label.outline_width > 0f)
+                {
+                    DrawOutline(font, text, shadowAt, size, spacing, label.outline_width * scale, Space.ToRaylib(label.shadow_color));
+                }
+
+                Raylib.DrawTextEx(font, text, shadowAt, size, spacing, Space.ToRaylib(label.shadow_color));
+            }
+
+            if (label.outline_color.A > 0f && label.outline_width > 0f)
+            {
+                DrawOutline(font, text, position, size, spacing, label.outline_width * scale, Space.ToRaylib(label.outline_color));
             }
 
             Raylib.DrawTextEx(font, text, position, size, spacing, Space.ToRaylib(label.color));
         }
+    }
+
+    /// <summary>The text stamped in a ring of sixteen offsets round its place: an outline of <paramref name="width"/> pixels.</summary>
+    private static void DrawOutline(Font font, sbyte* text, Vector2 at, float size, float spacing, float width, RlColor colour)
+    {
+        for (var i = 0; i < OutlineRing.Length; i++)
+        {
+            Raylib.DrawTextEx(font, text, at + OutlineRing[i] * width, size, spacing, colour);
+        }
+    }
+
+    private static readonly Vector2[] OutlineRing = MakeRing(16);
+
+    private static Vector2[] MakeRing(int count)
+    {
+        var ring = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            var a = i * MathF.Tau / count;
+            ring[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+
+        return ring;
     }
 
     /// <summary>Horizontal and vertical placement fractions (0 left/top, 1 right/bottom).</summary>

@@ -1,9 +1,11 @@
 using Raylib_cs;
+using SlimeRunner.Engine;
 
 namespace SlimeRunner.Desktop;
 
 /// <summary>
-/// The shipped UI fonts (DejaVu Sans regular and bold from "Assets/Fonts" beside the program), with Latin-1 letters.
+/// The shipped UI fonts (DejaVu Sans regular and bold from "Assets/Fonts" beside the program), with the characters
+/// of <see cref="UiGlyphs"/>: Latin-1 letters, arrows and the minus sign.
 /// A missing or broken file falls back to Raylib's built-in font and says so once on the console.
 /// </summary>
 internal sealed class UiFonts : IDisposable
@@ -32,10 +34,10 @@ internal sealed class UiFonts : IDisposable
     {
         if (File.Exists(path))
         {
-            var codepoints = new int[224];
+            var codepoints = new int[UiGlyphs.CodePoints.Count];
             for (var i = 0; i < codepoints.Length; i++)
             {
-                codepoints[i] = 32 + i;
+                codepoints[i] = UiGlyphs.CodePoints[i];
             }
 
             var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);

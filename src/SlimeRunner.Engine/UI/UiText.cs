@@ -42,6 +42,12 @@ public sealed class UiText : Component
     /// <summary>Shadow offset in canvas units, y up (2, −2 by default: right and below).</summary>
     public Vector2 shadow_offset { get; set; } = new(2f, -2f);
 
+    /// <summary>Colour of an outline drawn all round the letters (transparent by default: none).</summary>
+    public Color outline_color { get; set; } = Color.Clear;
+
+    /// <summary>Outline thickness in canvas units (0 by default).</summary>
+    public float outline_width { get; set; }
+
     /// <summary>Increases whenever <see cref="text"/> changes (the backend re-encodes it then, not every frame).</summary>
     public int TextVersion { get; private set; }
 

@@ -25,6 +25,28 @@ public abstract class FollowCamera : Component
 
     public float camera_smooth => _camera_smooth;
 
+    /// <summary>The shake offset in the camera's position as last drawn (zero when still).</summary>
+    public Vector3 shake_offset => _shake_applied;
+
+    private Vector3 _shake_applied;
+    private float _shake_left;
+    private float _shake_length;
+    private float _shake_amplitude;
+
+    /// <summary>
+    /// A small shake of the drawn view: up to <paramref name="amplitude"/> world units across and up, dying away over
+    /// <paramref name="seconds"/>. It rides on top of the follow and never feeds back into it.
+    /// </summary>
+    public void Shake(float amplitude, float seconds)
+    {
+        _shake_amplitude = amplitude;
+        _shake_length = seconds;
+        _shake_left = seconds;
+    }
+
+    /// <summary>Drops the current shake offset's record, for a camera that was just placed outright.</summary>
+    protected void ForgetShake() => _shake_applied = Vector3.Zero;
+
     protected override void Start()
     {
         _freeze_vec = Vector3.Zero;
@@ -34,6 +56,9 @@ public abstract class FollowCamera : Component
 
     protected override void LateUpdate()
     {
+        // Last frame's shake comes off first, so the follow works from where the camera really is.
+        Node.Position -= _shake_applied;
+        _shake_applied = Vector3.Zero;
         if (_follow_target == null)
         {
             return;
@@ -45,6 +70,24 @@ public abstract class FollowCamera : Component
             xyz_freeze[0] ? p.X : _freeze_vec.X,
             xyz_freeze[1] ? p.Y : _freeze_vec.Y,
             xyz_freeze[2] ? p.Z : _freeze_vec.Z);
+        ApplyShake();
+    }
+
+    private void ApplyShake()
+    {
+        if (_shake_left <= 0f)
+        {
+            return;
+        }
+
+        _shake_left = Runtime.Settings.ReduceMotion ? 0f : MathF.Max(0f, _shake_left - GameTime.DeltaTime);
+        var age = _shake_length - _shake_left;
+        var strength = _shake_amplitude * (_shake_left / _shake_length);
+        // Two unrelated sines give a jitter without touching the shared random sequence.
+        var across = MathF.Sin(age * MathF.Tau * 17f);
+        var up = MathF.Sin(age * MathF.Tau * 13f + 1f);
+        _shake_applied = (Node.Right * across + Node.Up * up) * strength;
+        Node.Position += _shake_applied;
     }
 
     public abstract void MoreInit();

@@ -16,6 +16,20 @@ public sealed class RunnerFollowCamera : FollowCamera
 
     private Camera? Camera => _camera ??= Node.GetComponent<Camera>();
 
+    /// <summary>
+    /// How far the running view moves, in the runner's axes, per unit of body growth (a body twice the first part's
+    /// size is one unit): up and back, so a big slime does not hide the road ahead.
+    /// </summary>
+    public static readonly Vector3 PullBackPerGrowth = new(0f, 0.9f, -1.4f);
+
+    /// <summary>How quickly the pull-back follows a change of size, per second.</summary>
+    private const float PullBackRate = 3f;
+
+    private float _pull_growth;
+
+    /// <summary>The body growth the running view allows for now (it eases toward the body's own).</summary>
+    public float pull_growth => _pull_growth;
+
     /// <summary>Factor from the length of the frame the camera starts in; never updated afterwards.</summary>
     public override void MoreInit()
     {
@@ -27,10 +41,24 @@ public sealed class RunnerFollowCamera : FollowCamera
     public override void FollowHandle()
     {
         var t = Math.Clamp(_camera_smooth, 0f, 1f);
-        Node.Position = Lerp(Node.Position, _follow_target!.Position, t);
+        Node.Position = Lerp(Node.Position, _follow_target!.Position + PullBack(), t);
         var tilt = ViewFraming.For(Camera, _follow_target);
         var goal = tilt.IsIdentity ? _follow_target.Rotation : _follow_target.Rotation * tilt;
         Node.Rotation = Quaternion.Lerp(Node.Rotation, goal, t);
+    }
+
+    /// <summary>The running view's offset for the body's size; the other views have none.</summary>
+    private Vector3 PullBack()
+    {
+        var growth = 0f;
+        if (follow_target_map.TryGetValue("runner_main", out var main) && ReferenceEquals(main, _follow_target))
+        {
+            growth = PlayerManager.main_runner?.body_growth ?? 0f;
+        }
+
+        _pull_growth += (growth - _pull_growth) * (1f - MathF.Exp(-PullBackRate * GameTime.DeltaTime));
+        var axes = _follow_target!.Parent?.Rotation ?? _follow_target.Rotation;
+        return Vector3.Transform(PullBackPerGrowth * _pull_growth, axes);
     }
 
     public override void SelectFollow(string change_name)
@@ -66,6 +94,7 @@ public sealed class RunnerFollowCamera : FollowCamera
         if (!is_smooth)
         {
             Node.Position = _follow_target.Position;
+            ForgetShake();
         }
 
         FreezeCodeTransform(freeze_code);

@@ -52,8 +52,12 @@ public sealed class FightStage : Component
         _fight_end = false;
         _player_win = false;
         InitStage();
+        PanelController.instance?.ShowFightReadout(ShotsLeft(), _win_score);
         RivalsEnterStage();
     }
+
+    /// <summary>The shots the player's gun still allows; none without a gun.</summary>
+    private int ShotsLeft() => (_player?.Weapon as SlimeGun)?.allow_bullet_count ?? 0;
 
     public void InitStage()
     {
@@ -89,12 +93,15 @@ public sealed class FightStage : Component
         {
             Value.press_move_panel.StartPressMove(weapon, null, () => _player.OnceFight(_enemy));
         }
+
+        PanelController.instance?.ShowFightHint();
     }
 
     /// <summary>The boss was hit: one point for the player.</summary>
     public void PlayerGetScore()
     {
         player_score += 1;
+        PanelController.instance?.CountBossHit(_win_score);
         if (player_score >= _win_score)
         {
             _fight_end = true;
@@ -110,6 +117,11 @@ public sealed class FightStage : Component
         player_score = -1;
         if (player_score <= lose_score)
         {
+            if (PanelController.instance is { } panels)
+            {
+                panels.tally.loss_reason = ShotsLeft() > 0 ? LossReason.BossReachedYou : LossReason.OutOfShots;
+            }
+
             _fight_end = true;
             _player_win = false;
         }

@@ -126,6 +126,7 @@ public sealed class SlimeGun : Component, IMove
         }
 
         PanelController.instance?.UpdateBulletCount(allow_bullet_count);
+        PanelController.instance?.CountShot(allow_bullet_count);
     }
 
     /// <summary>Closes the gun; nothing calls it.</summary>

@@ -39,6 +39,7 @@ public sealed partial class PanelController
         GameObserver.ManagersReset();
         GameObserver.IndividualReset();
         UpdateBulletCount(0);
+        ClearHud();
         LevelController.instance!.NextLevelHandle();
         Value.follow_camera.SelectFollow("runner_main");
     }

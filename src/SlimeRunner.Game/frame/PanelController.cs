@@ -77,6 +77,7 @@ public sealed partial class PanelController : SingletonBehaviour<PanelController
         _fail_end = SceneLookup.Child(_end_panel, "FailEnd");
         _resume_button = SceneLookup.Component<UiButton>(SceneLookup.Child(_fail_end, "ResumeButton"));
         BindButtons();
+        InitHud();
         Sound.Music(Sounds.road_music, Sounds.wait_music_level);
     }
 
@@ -112,6 +113,7 @@ public sealed partial class PanelController : SingletonBehaviour<PanelController
     /// <summary>The game panel gives way to the end panel showing the win or the failure part.</summary>
     public void ShowEnd(bool is_win)
     {
+        FillEndCard(is_win);
         Sound.Play(is_win ? Sounds.win : Sounds.loss);
         Sound.Music(null);
         _game_panel!.SetActive(false);

@@ -44,10 +44,17 @@ public sealed partial class Player
     private void PrepareCut(GoodsHit hit)
     {
         var i = hit.index;
+        var panels = PanelController.instance;
+        panels?.PlayHitFeedback(Node, part_lost: i > 0);
         if (i <= 0)
         {
             Fail();
             return;
+        }
+
+        if (panels != null)
+        {
+            panels.tally.parts_lost += 1;
         }
 
         _player_exp_counter!.UpdateExp(false);
@@ -86,6 +93,11 @@ public sealed partial class Player
     /// <summary>No part left to lose: the player stops and dies, and the failure panel shows half a second later.</summary>
     private void Fail()
     {
+        if (PanelController.instance is { } panels)
+        {
+            panels.tally.loss_reason = LossReason.NoSlimeLeft;
+        }
+
         Sound.Play(Sounds.last_part_lost);
         PlayerManager.instance!.EndControl();
         SwitchLife(false);
@@ -114,6 +126,11 @@ public sealed partial class Player
     private void PrepareMerge(GoodsHit hit)
     {
         var i = hit.index;
+        if (PanelController.instance is { } panels)
+        {
+            panels.tally.slimes_merged += 1;
+        }
+
         Sound.Play(Sounds.merge, i);
         _player_exp_counter!.UpdateExp(true);
         var parts = _slime_parts.Length;

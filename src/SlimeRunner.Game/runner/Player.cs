@@ -31,6 +31,29 @@ public sealed partial class Player : Runner
 
     public Node? body => _body;
 
+    /// <summary>
+    /// How much bigger the body shows than its first part: 0 with one part or none, 1 for twice the size. Grows with
+    /// every finished merge and with growth beyond the last part.
+    /// </summary>
+    public float body_growth
+    {
+        get
+        {
+            var top = Math.Min(_fixed_body_index, _slime_parts.Length) - 1;
+            if (top < 0 || _body is null)
+            {
+                return 0f;
+            }
+
+            var first = ModelSize(0);
+            var size = ModelSize(top) * _body.LocalScale.X;
+            return first > 0f ? MathF.Max(0f, size / first - 1f) : 0f;
+        }
+    }
+
+    private float ModelSize(int part) =>
+        _slime_parts[part].ChildCount > 0 ? _slime_parts[part].GetChild(0).LocalScale.X : 1f;
+
     public ExpCounterOver? player_exp_counter => _player_exp_counter;
 
     public IReadOnlyList<Node> hang_slimes => _hang_slimes;

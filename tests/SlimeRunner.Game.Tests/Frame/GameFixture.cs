@@ -11,9 +11,9 @@ namespace SlimeRunner.Game.Tests.Frame;
 /// </summary>
 public class GameFixture : IDisposable
 {
-    public GameFixture(float frameLength = GameClock.FixedStep, int width = 750, int height = 1334, bool clearRoad = false)
+    public GameFixture(float frameLength = GameClock.FixedStep, int width = 750, int height = 1334, bool clearRoad = false, ulong seed = 11)
     {
-        Host = new HeadlessHost(seed: 11, screenWidth: width, screenHeight: height, frameLength: frameLength);
+        Host = new HeadlessHost(seed: seed, screenWidth: width, screenHeight: height, frameLength: frameLength);
         GameScene.Load(Host.Runtime);
         Host.Step();
         if (clearRoad)

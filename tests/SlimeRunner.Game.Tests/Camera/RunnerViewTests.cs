@@ -2,7 +2,7 @@ using System.Numerics;
 using SlimeRunner.Engine;
 using SlimeRunner.Game.Tests.Goods;
 
-namespace SlimeRunner.Game.Tests.Camera;
+namespace SlimeRunner.Game.Tests.Cameras;
 
 /// <summary>The running view backs off and rises as the body grows, and comes back once the body is small again.</summary>
 public sealed class RunnerViewTests : PlayerGoodsFixture

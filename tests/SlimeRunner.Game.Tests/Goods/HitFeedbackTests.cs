@@ -38,7 +38,7 @@ public sealed class HitFeedbackTests : PlayerGoodsFixture
     {
         MergeFinished(2);
         Host.RunFrames(10);
-        Host.Runtime.Settings.ReduceMotion = reduceMotion;
+        GameContext.Of(Host.Runtime).settings.reduce_motion = reduceMotion;
         var goods = Goods(kind);
         var cutter = goods is Trap or Pipe or GroundSpineGroup or Bomb;
 

@@ -36,7 +36,7 @@ public sealed class EndCardTests : HudFixture
                 break;
         }
 
-        Assert.True(RunUntilEndCard(), "the level ended");
+        RunUntilEndCard("the level ended");
         Assert.True(Panels.fail_end.ActiveSelf);
         Assert.Equal(reason, Panels.fail_reason!.text);
     }

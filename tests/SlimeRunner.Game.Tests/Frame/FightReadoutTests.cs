@@ -36,7 +36,7 @@ public sealed class FightReadoutTests : HudFixture
         RoadPlay.AimAndShoot(this, () => BossChest);
         Assert.False(Panels.fight_hint.ActiveInHierarchy);
         Assert.Equal("SHOTS LEFT 6", Panels.shots_text!.text);
-        Assert.True(Host.RunUntil(() => Panels.tally.boss_hits == 1, 300), "the aimed shot struck the boss");
+        Host.RunUntil("the aimed shot struck the boss", () => Panels.tally.boss_hits == 1, 300);
         Assert.Equal("HITS 1/5", Panels.hits_text!.text);
         Assert.Equal(0.2f, Panels.hits_fill!.fill_amount, 4);
 
@@ -54,7 +54,7 @@ public sealed class FightReadoutTests : HudFixture
     {
         ToTheFight(2);
         Assert.True(Panels.fight_hint!.ActiveInHierarchy);
-        Assert.True(RunUntilEndCard(), "the boss reached the player");
+        RunUntilEndCard("the boss reached the player");
         Assert.False(Panels.fight_hint.ActiveInHierarchy);
 
         Tap(Panels.resume_button);

@@ -39,7 +39,7 @@ public class HudFixture : GameFixture
     public void ToTheFight(int slimes)
     {
         ToTheEndLine(slimes);
-        Assert.True(Host.RunUntil(() => Value.press_move_panel.Enabled, 600), "the gun opened");
+        Host.RunUntil("the gun opened", () => Value.press_move_panel.Enabled, 600);
     }
 
     /// <summary>One release with no aiming: the gun fires wherever it points (up and away from the boss here).</summary>
@@ -58,5 +58,5 @@ public class HudFixture : GameFixture
         Host.Step();
     }
 
-    public bool RunUntilEndCard(int maxFrames = 3000) => Host.RunUntil(() => Panels.end_panel.ActiveSelf, maxFrames);
+    public void RunUntilEndCard(string description, int maxFrames = 3000) => Host.RunUntil(description, () => Panels.end_panel.ActiveSelf, maxFrames);
 }

@@ -48,7 +48,7 @@ public sealed class EarlyFairnessTests
             game.Tap(game.Panels.start_button);
 
             bool Decided() => log.Contacts.Exists(g => g is Slime || RoadGoodsSurvey.IsHazard(g));
-            Assert.True(game.Host.RunUntil(() => Decided() || game.Player.move_path is null, 6000), "the run went on");
+            game.Host.RunUntil("a slime or a hazard met, or the road ended", () => Decided() || game.Player.move_path is null, 6000);
             var first = log.Contacts.Find(g => g is Slime || RoadGoodsSurvey.IsHazard(g));
             Assert.True(first is Slime, $"road {road}, seed {seed}: the first thing met was {first?.GetType().Name ?? "nothing"}");
         }

@@ -57,7 +57,7 @@ public sealed class EndCardTests : HudFixture
         }
 
         var report = Assert.Single(watcher.reports);
-        Assert.Equal(3, report.shots_fired);
+        Assert.Equal(3, report.shots);
         Assert.Equal(3, Panels.tally.shots_fired);
         Assert.Contains("shots  3", report.ToString(), StringComparison.Ordinal);
         Assert.Equal("Slimes merged 0   Parts lost 0\nShots fired 3   Hits 0", Panels.fail_numbers!.text);

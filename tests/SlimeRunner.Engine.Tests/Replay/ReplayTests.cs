@@ -151,6 +151,37 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2, "this build recorded it, so the game is not deterministic here")]
+    [InlineData(1, "this build recorded it, but the file carries no checksum: it may have been changed since, or the game is not deterministic here")]
+    public void A_mismatch_blames_the_game_only_when_the_file_is_known_unchanged(int format, string blame)
+    {
+        var path = Path.Combine(_dir, "edited.replay");
+        Record(5, out _, out _).Save(path);
+        var lines = File.ReadAllLines(path).ToList();
+        if (format == 1)
+        {
+            lines[0] = ReplayLog.Magic + " 1";
+            lines.RemoveAt(lines.Count - 1);
+        }
+
+        File.WriteAllLines(path, lines);
+        var file = ReplayFile.Read(path);
+        // Another seed stands in for a game that plays differently.
+        using var host = World(6).Host;
+        using var replay = new ReplayInput(file);
+        host.Runtime.InputSource = replay;
+        var e = Assert.Throws<ReplayException>(() =>
+        {
+            while (!replay.Finished)
+            {
+                host.Step(replay.NextFrameLength);
+                replay.CheckFrame(host.Runtime, "b1");
+            }
+        });
+        Assert.Equal($"The replay no longer matches the game at frame 60 ({blame}); stopping instead of playing on.", e.Message);
+    }
+
+    [Theory]
     [InlineData(451, 800)]
     [InlineData(450, 600)]
     [InlineData(800, 450)]

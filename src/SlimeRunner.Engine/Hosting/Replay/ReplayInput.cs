@@ -12,6 +12,7 @@ public sealed class ReplayInput : IInputSource, IDisposable
     private readonly string _build;
     private readonly int _width;
     private readonly int _height;
+    private readonly bool _checksummed = true;
     private ReplayFrame _ahead;
     private bool _haveAhead;
     private bool _ended;
@@ -35,6 +36,7 @@ public sealed class ReplayInput : IInputSource, IDisposable
         _checkpoints = file.Checkpoints;
         _build = file.Build;
         (_width, _height) = (file.ScreenWidth, file.ScreenHeight);
+        _checksummed = file.CheckedForTruncation;
     }
 
     /// <summary>Frames played so far.</summary>
@@ -87,9 +89,12 @@ public sealed class ReplayInput : IInputSource, IDisposable
         var expected = _checkpoints[_checkpoint++].Fingerprint;
         if (SceneFingerprint.Of(runtime.Scene) != expected)
         {
-            var which = _build == currentBuild
-                ? "this build recorded it, so the game is not deterministic here"
-                : $"it was recorded by build {_build} and this is build {currentBuild}";
+            // Only a file whose checksum held can put the blame on the game.
+            var which = _build != currentBuild
+                ? $"it was recorded by build {_build} and this is build {currentBuild}"
+                : _checksummed
+                    ? "this build recorded it, so the game is not deterministic here"
+                    : "this build recorded it, but the file carries no checksum: it may have been changed since, or the game is not deterministic here";
             throw new ReplayException($"The replay no longer matches the game at frame {_next} ({which}); stopping instead of playing on.");
         }
     }

@@ -172,16 +172,30 @@ public sealed class PictureDecoderTests
     }
 
     [Fact]
+    public void Pictures_decode_alike_on_many_threads_at_once()
+    {
+        // The loader decodes on the thread pool: nothing in the decoder may be shared between two decodes.
+        var pictures = FixturePictures();
+        var alone = pictures.Select(p => Decoded(p.Data)).ToArray();
+        var differences = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, pictures.Length * 16, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            var k = i % pictures.Length;
+            if (!Decoded(pictures[k].Data).AsSpan().SequenceEqual(alone[k]))
+            {
+                differences.Add(pictures[k].Name);
+            }
+        });
+
+        Assert.Empty(differences);
+    }
+
+    [Fact]
     public async Task Mutated_pictures_are_decoded_or_refused_never_thrown()
     {
         // Every fixture picture, cut short or with bytes changed, in seeded ways; the work runs on another thread
         // so that a decoder caught in a loop fails the test instead of stopping the run.
-        var pictures = Directory.GetFiles(Fixtures.Dir())
-            .Where(f => f.EndsWith(".png", StringComparison.Ordinal) || f.EndsWith(".jpg", StringComparison.Ordinal))
-            .Order(StringComparer.Ordinal)
-            .Select(f => (Name: Path.GetFileName(f), Data: File.ReadAllBytes(f)))
-            .ToArray();
-        Assert.NotEmpty(pictures);
+        var pictures = FixturePictures();
         var current = "";
         var faults = new List<string>();
         var run = Task.Run(() =>
@@ -218,6 +232,24 @@ public sealed class PictureDecoderTests
 
         Assert.True(await Ended(run, TimeSpan.FromSeconds(120)), $"decoding did not end at {current}");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Every PNG and JPG fixture, by name.</summary>
+    private static (string Name, byte[] Data)[] FixturePictures()
+    {
+        var pictures = Directory.GetFiles(Fixtures.Dir())
+            .Where(f => f.EndsWith(".png", StringComparison.Ordinal) || f.EndsWith(".jpg", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)
+            .Select(f => (Path.GetFileName(f), File.ReadAllBytes(f)))
+            .ToArray();
+        Assert.NotEmpty(pictures);
+        return pictures;
+    }
+
+    private static byte[] Decoded(byte[] data)
+    {
+        Assert.True(PictureDecoder.TryDecode(data, "picture", out var texture, out var error), error);
+        return texture.Pixels;
     }
 
     private static async Task<bool> Ended(Task work, TimeSpan limit) => await Task.WhenAny(work, Task.Delay(limit)) == work;

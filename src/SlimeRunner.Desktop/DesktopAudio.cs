@@ -72,8 +72,9 @@ internal sealed class DesktopAudio : IDisposable
             sinks.Add(device);
         }
 
-        // A recording waits for each sound to be rendered, so it holds every cue; the window never stalls for one.
-        var mixer = new MixingAudio(new SoundBank(GameSounds.Catalog(), options.Music), sinks, log, waitForSounds: wav is not null);
+        // Headless, the file waits for each sound to be rendered, so it holds every cue. A window never stalls for
+        // one (a stall is a gap on the device): the file then holds what the device played.
+        var mixer = new MixingAudio(new SoundBank(GameSounds.Catalog(), options.Music), sinks, log, waitForSounds: device is null && !window);
         return new DesktopAudio(mixer, wav, log, device);
     }
 

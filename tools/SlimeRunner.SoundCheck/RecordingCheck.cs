@@ -21,12 +21,14 @@ internal static class RecordingCheck
 
         var recLevels = Analysis.Levels(rec.Mono);
         var mixLevels = Analysis.Levels(mix.Mono);
-        var lag = BestLag(recLevels, mixLevels);
-        var lagSeconds = lag * Frame;
+        var recAll = Analysis.Onsets(rec.Mono, rec.Rate);
+        var mixAll = Analysis.Onsets(mix.Mono, mix.Rate);
+        var lagSeconds = BestLag(recAll, mixAll, rec.Seconds - mix.Seconds + 0.3);
+        var lag = (int)Math.Round(lagSeconds / Frame);
         Console.WriteLine($"recording {rec.Seconds:F2} s, mix {mix.Seconds:F2} s; the mix starts {lagSeconds:F3} s into the recording");
 
-        var recOnsets = Analysis.Onsets(rec.Mono, rec.Rate).Select(t => t - lagSeconds).Where(t => t >= 0 && t <= mix.Seconds).ToList();
-        var mixOnsets = Analysis.Onsets(mix.Mono, mix.Rate).Where(t => t + lagSeconds <= rec.Seconds).ToList();
+        var recOnsets = recAll.Select(t => t - lagSeconds).Where(t => t >= 0 && t <= mix.Seconds).ToList();
+        var mixOnsets = mixAll.Where(t => t + lagSeconds <= rec.Seconds).ToList();
         var unmatchedMix = mixOnsets.Where(t => !recOnsets.Any(r => Math.Abs(r - t) <= 0.050)).ToList();
         var unmatchedRec = recOnsets.Where(r => !mixOnsets.Any(t => Math.Abs(r - t) <= 0.050)).ToList();
         var diffs = mixOnsets.Select(t => recOnsets.Select(r => r - t).Where(d => Math.Abs(d) <= 0.050).DefaultIfEmpty(double.NaN).First())
@@ -35,6 +37,15 @@ internal static class RecordingCheck
         if (diffs.Count > 0)
         {
             Console.WriteLine($"recording minus mix: mean {diffs.Average() * 1000:F1} ms, max |d| {diffs.Max(Math.Abs) * 1000:F1} ms");
+        }
+
+        if (Environment.GetEnvironmentVariable("SOUNDCHECK_VERBOSE") is not null)
+        {
+            foreach (var t in mixOnsets)
+            {
+                var nearest = recOnsets.Count == 0 ? double.NaN : recOnsets.MinBy(r => Math.Abs(r - t)) - t;
+                Console.WriteLine($"  mix {t,8:F3} s  nearest recording onset {nearest * 1000,8:F1} ms");
+            }
         }
 
         foreach (var t in unmatchedMix.Take(8))
@@ -78,35 +89,25 @@ internal static class RecordingCheck
         return unmatchedMix.Count == 0 && unmatchedRec.Count == 0 && longest * Frame <= 0.100 ? 0 : 1;
     }
 
-    // The lag (in frames) of the mix inside the recording where the two level curves agree best.
-    private static int BestLag(double[] rec, double[] mix)
+    // The lag of the mix inside the recording: the most common difference between their onsets (5 ms bins).
+    // The mix ends inside the recording (parec runs before the game starts and after it quits): at most `most` late.
+    private static double BestLag(List<double> rec, List<double> mix, double most)
     {
-        var best = 0;
-        var bestScore = double.NegativeInfinity;
-        var span = Math.Min(mix.Length, 4000);
-        for (var lag = -200; lag < rec.Length - span / 2; lag++)
+        var votes = new Dictionary<int, int>();
+        foreach (var r in rec)
         {
-            double score = 0;
-            var n = 0;
-            for (var f = 0; f < span; f++)
+            foreach (var m in mix)
             {
-                var r = f + lag;
-                if (r < 0 || r >= rec.Length)
+                var bin = (int)Math.Round((r - m) / 0.005);
+                if (bin >= -40 && bin <= most / 0.005)
                 {
-                    continue;
+                    votes[bin] = votes.GetValueOrDefault(bin) + 1;
                 }
-
-                score -= Math.Abs(Math.Max(rec[r], -80) - Math.Max(mix[f], -80));
-                n++;
-            }
-
-            if (n > span / 2 && score / n > bestScore)
-            {
-                bestScore = score / n;
-                best = lag;
             }
         }
 
-        return best;
+        // Neighbouring bins count too, so a spread of a few milliseconds still wins.
+        var best = votes.Keys.DefaultIfEmpty(0).MaxBy(b => votes.GetValueOrDefault(b - 1) + votes.GetValueOrDefault(b) + votes.GetValueOrDefault(b + 1));
+        return best * 0.005;
     }
 }

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using SlimeRunner.Content;
 using SlimeRunner.Engine;
+using SlimeRunner.Game;
 
 namespace SlimeRunner.Desktop;
 
@@ -51,6 +52,11 @@ internal static class WindowRun
             else
             {
                 session = PlaySession.Start(runtime, options, replay, device, seed);
+                var settings = GameContext.Of(runtime).settings;
+                settings.show_frame_rate = options.ShowFps;
+                // The autopilot and a replay play on whatever the window does; a recording would not replay a pause
+                // that came from the window rather than from its keys.
+                settings.pause_on_focus_loss = !options.Autoplay && replay is null && options.Record is null;
             }
 
             long frame = 0;
@@ -58,7 +64,7 @@ internal static class WindowRun
             {
                 frame++;
                 input.BeginFrame();
-                WindowKeys(input, renderer, screenshot, runtime);
+                WindowKeys(input, renderer, screenshot, runtime, resizable: replay is null);
 
                 var last = (options.Frames is { } max && frame >= max) ||
                            (session is not null && session.ReplayFinished) ||
@@ -70,12 +76,20 @@ internal static class WindowRun
 
                 session?.ReplayInput?.CheckScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 runtime.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                runtime.WindowFocused = Raylib.IsWindowFocused();
+                runtime.WindowMinimized = Raylib.IsWindowMinimized();
                 // A replay brings its own frame lengths, so the run plays out as it was recorded.
                 var length = session?.NextFrameLength(Raylib.GetFrameTime()) ?? Raylib.GetFrameTime();
                 runtime.RunFrame(length);
                 screenshot.AfterFrame();
                 session?.AfterFrame(length);
-                if (last)
+                if (session is not null)
+                {
+                    renderer.ShowFps = GameContext.Of(runtime).settings.show_frame_rate;
+                }
+
+                // Quit on the pause panel ends the run like the window's close button.
+                if (last || (session is not null && PauseMenu.instance is { quit_requested: true }))
                 {
                     break;
                 }
@@ -105,7 +119,7 @@ internal static class WindowRun
     }
 
     /// <summary>The window's own keys, whoever plays: F3 wireframes, F11 or Alt+Enter fullscreen, F12 a screenshot, M mute.</summary>
-    private static void WindowKeys(RaylibInput input, RaylibRenderer renderer, PlayerScreenshot screenshot, EngineRuntime runtime)
+    private static void WindowKeys(RaylibInput input, RaylibRenderer renderer, PlayerScreenshot screenshot, EngineRuntime runtime, bool resizable)
     {
         foreach (var key in input.FrameKeys)
         {
@@ -114,8 +128,8 @@ internal static class WindowRun
                 case Key.F3:
                     renderer.PhysicsDebug = !renderer.PhysicsDebug;
                     break;
-                case Key.F11:
-                case Key.Enter or Key.KeypadEnter when (input.FrameModifiers & KeyModifiers.Alt) != 0:
+                case Key.F11 when resizable:
+                case Key.Enter or Key.KeypadEnter when resizable && (input.FrameModifiers & KeyModifiers.Alt) != 0:
                     Display.ToggleFullscreen();
                     break;
                 case Key.M:

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SlimeRunner.Engine;
+using SlimeRunner.Game;
 
 namespace SlimeRunner.Content;
 
@@ -7,7 +8,7 @@ namespace SlimeRunner.Content;
 /// "The-UI"/"Canvas" on the 750 × 1334 reference screen: the move panel under everything, the game panel (level,
 /// form progress, bullets), the wait panel with the start button, and the end panel with its win and failure parts.
 /// </summary>
-internal static class UiContent
+internal static partial class UiContent
 {
     private static readonly Color Shadow = Palette.Ink.WithAlpha(0.45f);
 
@@ -25,6 +26,7 @@ internal static class UiContent
         var ui = new Node("The-UI");
         var canvasNode = new Node("Canvas", ui);
         canvasNode.AddComponent<Canvas>().MinScaleFactor = MinTextPixels / SmallestText;
+        canvasNode.AddComponent<PanelKeys>();
 
         var move = Rect(canvasNode, "MovePanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         move.GetComponent<UiRect>()!.Stretch();
@@ -34,6 +36,7 @@ internal static class UiContent
         BuildHitFeedback(canvasNode);
         BuildWaitPanel(canvasNode);
         BuildEndPanel(canvasNode).SetActive(false);
+        BuildPauseCanvas(ui);
         return ui;
     }
 
@@ -144,10 +147,10 @@ internal static class UiContent
         var subtitleText = Rect(subtitle, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 64f));
         Text(subtitleText, "Merge slimes. Beat the boss!", SmallestText, Palette.White, bold: true);
 
-        var hint = Rect(panel, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(560f, 76f));
-        Image(hint, UiArt.RoundedRect(560, 76, 38f, "Hint"), Palette.Panel);
-        var hintText = Rect(hint, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 76f));
-        Text(hintText, "<  DRAG TO STEER  >", 36f, Palette.White, bold: true);
+        var hint = Rect(panel, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(620f, 110f));
+        Image(hint, UiArt.RoundedRect(310, 55, 27f, "Hint"), Palette.Panel);
+        var hintText = Rect(hint, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 110f));
+        Text(hintText, "DRAG or ARROWS / A D to steer\nENTER start  \u00b7  ESC pause", SmallestText, Palette.White, bold: true);
 
         Button(panel, "StartButton", "START", new Vector2(0f, 290f), Palette.Button);
         return panel;
@@ -241,7 +244,7 @@ internal static class UiContent
         return image;
     }
 
-    private static void Text(Node node, string words, float size, Color colour, bool bold = false, bool shadow = false)
+    private static UiText Text(Node node, string words, float size, Color colour, bool bold = false, bool shadow = false)
     {
         var text = node.AddComponent<UiText>();
         text.text = words;
@@ -253,5 +256,7 @@ internal static class UiContent
             text.shadow_color = Shadow;
             text.shadow_offset = new Vector2(0f, -4f);
         }
+
+        return text;
     }
 }

@@ -64,6 +64,12 @@ public sealed class InputState
     /// <summary>True when <paramref name="key"/> went down this frame.</summary>
     public bool GetKeyDown(Key key) => !Blocked && _keysDown.Contains(key);
 
+    /// <summary>
+    /// Forgets the keys that went down this frame, for the rest of it: the key that closed a pause panel must not also
+    /// press something in the game that the same frame unblocks.
+    /// </summary>
+    public void ConsumeKeys() => _keysDown.Clear();
+
     /// <summary>True when <paramref name="key"/> went down this frame, blocked or not (for the pause panel itself).</summary>
     public bool RawKeyDown(Key key) => _keysDown.Contains(key);
 

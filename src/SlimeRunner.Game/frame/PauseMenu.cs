@@ -1,0 +1,144 @@
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Game;
+
+/// <summary>
+/// The pause: Esc or P on any screen, or the window losing the focus it had. The game stands still under a panel
+/// (time scale 0, restored exactly on resume; the runtime paused, so nothing counts frames either) and no input
+/// reaches it; a press held when the pause came is taken away. The panel offers Resume, Restart level (while a level
+/// is in play) and Quit, and the in-session switches. On "The-UI"/"PauseCanvas".
+/// </summary>
+public sealed partial class PauseMenu : SingletonBehaviour<PauseMenu>
+{
+    /// <summary>A key counts for a panel only this long after the panel appeared (unscaled seconds), so keys mashed
+    /// for something else do not press the panel that just came up.</summary>
+    public const float KeyDelay = 0.3f;
+
+    private float _saved_time_scale = 1f;
+    private bool _is_paused;
+    private bool _had_focus;
+    private bool _quit_requested;
+
+    /// <summary>True while the pause panel is up.</summary>
+    public bool is_paused => _is_paused;
+
+    /// <summary>True once Quit was chosen; the program ends its run (exit code 0) when it sees it.</summary>
+    public bool quit_requested => _quit_requested;
+
+    protected override bool RunsWhilePaused => true;
+
+    protected override void Start() => InitPanel();
+
+    protected override void Update()
+    {
+        WatchFocus();
+        var input = Runtime.Input;
+        if (input.RawKeyDown(Key.Escape) || input.RawKeyDown(Key.P))
+        {
+            if (_is_paused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+
+            return;
+        }
+
+        if (_is_paused)
+        {
+            _shown_for += Runtime.Clock.UnscaledDeltaTime;
+            PanelKeys(input);
+        }
+    }
+
+    /// <summary>A window that had the focus and loses it, or is minimised, pauses; getting it back does not resume.</summary>
+    private void WatchFocus()
+    {
+        var focused = Runtime.WindowFocused;
+        var lost = (_had_focus && focused == false) || Runtime.WindowMinimized;
+        _had_focus = focused == true;
+        if (lost && !_is_paused && GameSettings.Current.pause_on_focus_loss)
+        {
+            Pause();
+        }
+    }
+
+    /// <summary>Stops the game under the panel; nothing when already paused.</summary>
+    public void Pause()
+    {
+        if (_is_paused)
+        {
+            return;
+        }
+
+        _is_paused = true;
+        _saved_time_scale = GameTime.TimeScale;
+        GameTime.TimeScale = 0f;
+        Runtime.Paused = true;
+        Runtime.Input.Blocked = true;
+        Runtime.PointerRouter?.CancelPress();
+        ShowPanel();
+    }
+
+    /// <summary>The game goes on exactly as it was; nothing when not paused.</summary>
+    public void Resume()
+    {
+        if (!_is_paused)
+        {
+            return;
+        }
+
+        _is_paused = false;
+        HidePanel();
+        Runtime.PointerRouter?.CancelPress();
+        Runtime.Input.ConsumeKeys();
+        Runtime.Input.Blocked = false;
+        Runtime.Paused = false;
+        GameTime.TimeScale = _saved_time_scale;
+    }
+
+    public void Quit() => _quit_requested = true;
+
+    /// <summary>
+    /// True while a level is being played and undecided: the game panel up, the player alive, and no fight decided.
+    /// Restart level is offered only then.
+    /// </summary>
+    public static bool LevelInPlay()
+    {
+        var panels = PanelController.instance;
+        var player = GameContext.Current.main_runner;
+        if (panels == null || player == null || !panels.game_panel.ActiveSelf || panels.end_panel.ActiveSelf)
+        {
+            return false;
+        }
+
+        if (player.Node.GetComponent<BoxCollider>() is { Enabled: false })
+        {
+            return false;
+        }
+
+        var stage = Value.project_main.Find("FightStage")?.GetComponent<FightStage>();
+        return stage == null || !stage.fight_end;
+    }
+
+    /// <summary>
+    /// Stops everything the level has pending, then runs the retry's reset: the same level waits at its start panel.
+    /// Nothing while no level is in play.
+    /// </summary>
+    public void RestartLevel()
+    {
+        if (!LevelInPlay())
+        {
+            return;
+        }
+
+        LevelRestart.StopPending();
+        var panels = PanelController.instance!;
+        panels.game_panel.SetActive(false);
+        panels.ResetHandle();
+        Resume();
+    }
+}

@@ -1,0 +1,304 @@
+using System.Numerics;
+using SlimeRunner.Engine;
+using SlimeRunner.Game.Tests.Fight;
+
+namespace SlimeRunner.Game.Tests.Frame;
+
+/// <summary>The pause panel: the game standing still under it, input held back, Restart level, and the focus rules.</summary>
+public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
+{
+    private PauseMenu Menu => PauseMenu.instance!;
+
+    private void Key(Key key)
+    {
+        Host.PressKey(key);
+        Host.Step();
+    }
+
+    private void StartAndRun(int frames)
+    {
+        Tap(Panels.start_button);
+        Host.RunFrames(frames);
+    }
+
+    [Theory]
+    [InlineData(SlimeRunner.Engine.Key.Escape)]
+    [InlineData(SlimeRunner.Engine.Key.P)]
+    public void The_pause_key_stops_game_time_and_physics_and_gives_back_the_time_scale_it_found(Key pauseKey)
+    {
+        StartAndRun(30);
+        GameTime.TimeScale = 0.5f;
+        Host.RunFrames(5);
+        Key(pauseKey);
+        Assert.True(Menu.is_paused);
+        Assert.True(Menu.panel.ActiveSelf);
+        Assert.Equal(0f, GameTime.TimeScale);
+
+        var time = GameTime.Now;
+        var carrier = Carrier.Position;
+        var fingerprint = SceneFingerprint.Of(Host.Scene);
+        Host.RunFrames(120);
+        Assert.Equal(time, GameTime.Now);
+        Assert.Equal(carrier, Carrier.Position);
+        Assert.Equal(fingerprint, SceneFingerprint.Of(Host.Scene));
+        Assert.Equal(0, Host.Runtime.Timings.PhysicsSteps);
+
+        Key(pauseKey);
+        Assert.False(Menu.is_paused || Menu.panel.ActiveSelf);
+        Assert.Equal(0.5f, GameTime.TimeScale);
+        Host.RunFrames(10);
+        Assert.True(GameTime.Now > time);
+    }
+
+    [Fact]
+    public void The_pause_opens_on_every_screen()
+    {
+        Key(SlimeRunner.Engine.Key.Escape);
+        Assert.True(Menu.is_paused, "waiting");
+        Key(SlimeRunner.Engine.Key.Escape);
+
+        StartAndRun(10);
+        PlayerManager.instance!.EndControl();
+        Panels.ShowEnd(false);
+        Host.Step();
+        Key(SlimeRunner.Engine.Key.P);
+        Assert.True(Menu.is_paused, "the end panel");
+    }
+
+    [Fact]
+    public void Input_while_paused_reaches_nothing_in_the_game()
+    {
+        StartAndRun(30);
+        Key(SlimeRunner.Engine.Key.Escape);
+        var side = Player.Node.LocalPosition.X;
+        var fingerprint = SceneFingerprint.Of(Host.Scene);
+
+        // Keys that start and fire (before the panel takes keys itself), keys that steer, a drag across the move
+        // panel and a tap where the game panel's corner is.
+        Key(SlimeRunner.Engine.Key.Space);
+        Key(SlimeRunner.Engine.Key.Enter);
+        Host.Input.HoldKey(SlimeRunner.Engine.Key.Right);
+        Host.Drag(new Vector2(100f, 300f), new Vector2(700f, 300f), 30);
+        Host.Input.Tap(60f, 1300f);
+        Host.Step();
+        Assert.False(Host.Runtime.Input.GetKey(SlimeRunner.Engine.Key.Right));
+        Assert.False(Value.auto_move_panel.is_hold);
+        Assert.Equal(side, Player.Node.LocalPosition.X);
+        Assert.Equal(fingerprint, SceneFingerprint.Of(Host.Scene));
+        Assert.True(Menu.is_paused);
+
+        Host.Input.ReleaseKey(SlimeRunner.Engine.Key.Right);
+        Key(SlimeRunner.Engine.Key.Escape);
+        Host.RunFrames(20);
+        Assert.Equal(side, Player.Node.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_drag_begun_before_the_pause_neither_steers_after_it_nor_ends_on_the_release()
+    {
+        StartAndRun(20);
+        Host.Press(375f, 400f);
+        Host.Step();
+        Assert.True(Value.auto_move_panel.is_hold);
+
+        Key(SlimeRunner.Engine.Key.Escape);
+        Assert.False(Value.auto_move_panel.is_hold);
+        Host.MoveTo(700f, 400f);
+        Host.Release();
+        Host.Step();
+        Key(SlimeRunner.Engine.Key.Escape);
+        var side = Player.Node.LocalPosition.X;
+        Host.MoveTo(100f, 400f);
+        Host.RunFrames(20);
+
+        Assert.False(Value.auto_move_panel.is_hold);
+        Assert.Equal(side, Player.Node.LocalPosition.X);
+    }
+
+    [Fact]
+    public void The_key_that_resumes_presses_nothing_else_in_the_same_frame()
+    {
+        Key(SlimeRunner.Engine.Key.Escape);
+        Host.RunSeconds(0.5f);
+        Key(SlimeRunner.Engine.Key.Enter);
+        Assert.False(Menu.is_paused);
+        Host.RunFrames(5);
+        Assert.True(Panels.wait_panel.ActiveSelf, "Enter resumed; it did not press Start too");
+    }
+
+    [Fact]
+    public void Restart_level_on_the_road_brings_the_same_level_back_to_its_wait_panel()
+    {
+        Levels.GameLevelUp();
+        Panels.ResetHandle();
+        ClearRoad();
+        Host.Step();
+        StartAndRun(200);
+        Key(SlimeRunner.Engine.Key.Escape);
+        Assert.True(Menu.items[1].ActiveSelf, "Restart level is offered on the road");
+        Menu.PressItem(1);
+        Host.Step();
+
+        Assert.False(Menu.is_paused);
+        Assert.True(Panels.wait_panel.ActiveSelf);
+        Assert.False(Panels.game_panel.ActiveSelf || Panels.end_panel.ActiveSelf);
+        Assert.Equal("Level2", Panels.level_info.text);
+        var start = GameRoads.GetChild(1).Find("StartSection/StartPos")!.Position;
+        Assert.True(Vector3.Distance(start, Carrier.Position) < 1e-3f);
+        Assert.Equal(1f, GameTime.TimeScale);
+    }
+
+    [Fact]
+    public void Restart_level_is_not_offered_while_waiting_or_after_the_level_ended()
+    {
+        Key(SlimeRunner.Engine.Key.Escape);
+        Assert.False(Menu.items[1].ActiveSelf);
+        Menu.RestartLevel();
+        Assert.True(Menu.is_paused);
+        Key(SlimeRunner.Engine.Key.Escape);
+
+        StartAndRun(10);
+        PlayerManager.instance!.EndControl();
+        Panels.ShowEnd(true);
+        Host.Step();
+        Key(SlimeRunner.Engine.Key.Escape);
+        Assert.False(Menu.items[1].ActiveSelf);
+    }
+
+    [Fact]
+    public void Quit_asks_the_program_to_end()
+    {
+        Key(SlimeRunner.Engine.Key.Escape);
+        Assert.False(Menu.quit_requested);
+        Menu.PressItem(2);
+        Assert.True(Menu.quit_requested);
+    }
+
+    public static TheoryData<bool?[], bool, bool> FocusRuns => new()
+    {
+        // Focus seen frame by frame, minimised at the end, and whether the game ends up paused.
+        { [true, true, false], false, true },
+        { [true, false, true, true], false, true },
+        { [false, false, false], false, false },
+        { [null, null, null], false, false },
+        { [true, true, true], true, true },
+        { [false, false], true, true },
+        { [true, true, true], false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FocusRuns))]
+    public void Losing_the_focus_it_had_or_being_minimised_pauses_and_focus_back_does_not_resume(bool?[] focus, bool minimised, bool paused)
+    {
+        StartAndRun(10);
+        foreach (var f in focus)
+        {
+            Host.Runtime.WindowFocused = f;
+            Host.Step();
+        }
+
+        Host.Runtime.WindowMinimized = minimised;
+        Host.Step();
+        Assert.Equal(paused, Menu.is_paused);
+    }
+
+    [Fact]
+    public void Without_pause_on_focus_loss_a_lost_focus_plays_on()
+    {
+        StartAndRun(10);
+        GameSettings.Current.pause_on_focus_loss = false;
+        Host.Runtime.WindowFocused = true;
+        Host.Step();
+        Host.Runtime.WindowFocused = false;
+        Host.Runtime.WindowMinimized = true;
+        Host.RunFrames(5);
+        Assert.False(Menu.is_paused);
+    }
+
+    [Fact]
+    public void The_switches_change_the_sessions_settings_by_key_and_by_click()
+    {
+        Key(SlimeRunner.Engine.Key.Escape);
+        Host.RunSeconds(0.4f);
+        var settings = GameSettings.Current;
+
+        Key(SlimeRunner.Engine.Key.Down);
+        Assert.Equal(2, Menu.focus);
+        Assert.True(Menu.panel.Find("Card/QuitButtonFocus")!.ActiveSelf);
+        Key(SlimeRunner.Engine.Key.Down);
+        Key(SlimeRunner.Engine.Key.Right);
+        Assert.True(settings.reduce_motion);
+        Key(SlimeRunner.Engine.Key.Enter);
+        Assert.False(settings.reduce_motion);
+        Key(SlimeRunner.Engine.Key.Tab);
+        Key(SlimeRunner.Engine.Key.Space);
+        Assert.True(settings.show_frame_rate);
+
+        Tap(SceneLookup.Component<UiButton>(Menu.items[5]));
+        Assert.False(settings.sound_on);
+        Assert.Equal("OFF", Menu.items[5].Find("Text")!.GetComponent<UiText>()!.text);
+
+        Key(SlimeRunner.Engine.Key.Down);
+        Key(SlimeRunner.Engine.Key.Down);
+        Assert.Equal(6, Menu.focus);
+        Key(SlimeRunner.Engine.Key.Left);
+        Key(SlimeRunner.Engine.Key.Left);
+        Assert.Equal(0.8f, settings.volume, 3);
+
+        // The slider under the pointer: its left end is silence.
+        var track = UiLayout.ScreenRectOf(Menu.items[6].Find("Track")!);
+        Host.Input.Tap(track.X + 1f, Host.Runtime.ScreenSize.Y - (track.Y + track.Height / 2f));
+        Host.Step();
+        Assert.InRange(settings.volume, 0f, 0.02f);
+        Assert.True(Menu.is_paused);
+    }
+
+    [Fact]
+    public void Restart_level_mid_fight_leaves_nothing_pending_that_ends_the_level_later()
+    {
+        RoadPlay.RunToTheFight(this);
+        var level = Levels.current_level;
+        // A shot in the air and the boss on its way: the fight has steps pending.
+        RoadPlay.AimAndShoot(this, () => Player.Node.Position + new Vector3(0f, 30f, 40f));
+        Host.RunSeconds(0.5f);
+        Key(SlimeRunner.Engine.Key.Escape);
+        Assert.True(Menu.items[1].ActiveSelf, "Restart level is offered in an undecided fight");
+        Menu.PressItem(1);
+        Host.Step();
+
+        Assert.Null(Host.Find("The-Game/FightStage").GetComponent<FightStage>());
+        Assert.False(Value.press_move_panel.Enabled);
+        Assert.All(GameContext.Current.timer_event_list, t => Assert.False(t.is_used));
+        Assert.False(Value.timer_event1.is_used);
+
+        Host.RunSeconds(8f);
+        Assert.True(Panels.wait_panel.ActiveSelf);
+        Assert.False(Panels.end_panel.ActiveSelf);
+        Assert.Equal(level, Levels.current_level);
+        Assert.Same(Player.Node.Find("MainFollowTarget"), Value.follow_camera.follow_target);
+
+        // And the level plays again from its start.
+        Tap(Panels.start_button);
+        Host.RunSeconds(1f);
+        Assert.True(Panels.game_panel.ActiveSelf);
+        Assert.NotNull(Player.move_path);
+    }
+
+    [Fact]
+    public void A_shot_held_before_the_pause_is_not_fired_by_its_release()
+    {
+        RoadPlay.RunToTheFight(this);
+        var gun = Player.slime_gun!;
+        gun.allow_bullet_count = 3;
+        Host.Press(375f, 400f);
+        Host.Step();
+        Key(SlimeRunner.Engine.Key.Escape);
+        Host.Release();
+        Host.Step();
+        Key(SlimeRunner.Engine.Key.Escape);
+        Host.RunFrames(30);
+
+        Assert.Equal(3, gun.allow_bullet_count);
+        Assert.All(gun.all_bullets, b => Assert.False(b.is_pushed));
+    }
+}

@@ -64,7 +64,7 @@ public sealed class PictureDecoderTests
     [InlineData("not a picture", "neither a PNG nor a JPG")]
     [InlineData("empty", "neither")]
     [InlineData("png signature alone", "PNG")]
-    [InlineData("truncated png", "PNG")]
+    [InlineData("truncated png", "PNG picture could not be decoded (damaged or cut short)")]
     [InlineData("png with garbage pixels", "PNG")]
     [InlineData("png chunk of negative length", "PNG")]
     [InlineData("png without pixels", "PNG")]
@@ -216,9 +216,9 @@ public sealed class PictureDecoderTests
                             faults.Add($"{current}: decoded to {texture.Width} x {texture.Height}");
                         }
                     }
-                    else if (string.IsNullOrWhiteSpace(error))
+                    else if (string.IsNullOrWhiteSpace(error) || error.Any(char.IsControl))
                     {
-                        faults.Add($"{current}: refused without a reason");
+                        faults.Add($"{current}: refused without a readable reason: {error}");
                     }
                 }
 #pragma warning disable CA1031 // collected and reported below

@@ -89,7 +89,16 @@ public static class PictureDecoder
         return true;
     }
 
-    // The library names what it found wrong in a word or two ("bad huffman code"); other faults by their type.
-    private static string Reason(Exception e) =>
-        e is InvalidOperationException && !string.IsNullOrWhiteSpace(e.Message) ? e.Message.Trim() : e.GetType().Name;
+    // The library names what it found wrong in a word or two ("bad huffman code"), or leaves a blank (NULs) when
+    // the data ran out; other faults by their type.
+    private static string Reason(Exception e)
+    {
+        if (e is not InvalidOperationException)
+        {
+            return e.GetType().Name;
+        }
+
+        var words = new string([.. e.Message.Where(c => !char.IsControl(c))]).Trim();
+        return words.Length > 0 ? words : "damaged or cut short";
+    }
 }

@@ -53,12 +53,10 @@ public abstract class MovePanel : Component
         _press_to_move = false;
     }
 
-    /// <summary>Fit ratios from the screen size now (never followed later), and the whole rectangle takes presses.</summary>
+    /// <summary>Fit ratios from the screen size now (followed again at every drag sample), and the whole rectangle takes presses.</summary>
     public void InitFitRatio()
     {
-        var fit = RunnerSteering.FitRatio(GameInput.ScreenSize);
-        _fit_x_ratio = fit.X;
-        _fit_y_ratio = fit.Y;
+        FollowScreenSize();
         var area = Node.GetComponent<BoxCollider2D>();
         var rect = Node.GetComponent<UiRect>();
         if (area != null && rect != null)
@@ -121,11 +119,20 @@ public abstract class MovePanel : Component
     /// <summary>Samples the pointer against the drag origin into offset, direction and speed.</summary>
     protected void SampleDrag()
     {
+        FollowScreenSize();
         _mouse_vec = PointerVec();
         var drag = RunnerSteering.ReferenceDrag(_mouse_vec, _rocker_base_vec, new Vector2(_fit_x_ratio, _fit_y_ratio));
         _move_x = drag.X;
         _move_y = drag.Y;
         (_move_speed, _move_direction) = RunnerSteering.Measure(drag);
+    }
+
+    /// <summary>The fit ratios for the screen as it is now: a resized window steers by the same share of its view.</summary>
+    private void FollowScreenSize()
+    {
+        var fit = RunnerSteering.FitRatio(GameInput.ScreenSize);
+        _fit_x_ratio = fit.X;
+        _fit_y_ratio = fit.Y;
     }
 
     private static Vector3 PointerVec()

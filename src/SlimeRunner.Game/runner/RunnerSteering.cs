@@ -25,8 +25,16 @@ public static class RunnerSteering
     /// <summary>Farthest sideways offset from the carrier's centre line, world units.</summary>
     public const float MoveLimit = 1.8f;
 
-    /// <summary>Reference pixels per screen pixel on each axis, for a screen of <paramref name="screen"/> pixels.</summary>
-    public static Vector2 FitRatio(Vector2 screen) => new(MovePanel.ReferenceWidth / screen.X, MovePanel.ReferenceHeight / screen.Y);
+    /// <summary>
+    /// Reference pixels per screen pixel, for a screen of <paramref name="screen"/> pixels: one scale for both axes,
+    /// from the screen's width, so a drag across the same share of the view's width steers the same on any window
+    /// and a drag up counts as much as a drag sideways (the same on both axes on the portrait reference).
+    /// </summary>
+    public static Vector2 FitRatio(Vector2 screen)
+    {
+        var k = screen.X > 0f ? MovePanel.ReferenceWidth / screen.X : 1f;
+        return new Vector2(k, k);
+    }
 
     /// <summary>The drag from <paramref name="origin"/> to <paramref name="pointer"/> (screen pixels) in reference pixels.</summary>
     public static Vector2 ReferenceDrag(Vector3 pointer, Vector3 origin, Vector2 fit)

@@ -113,4 +113,40 @@ public sealed class WindowSizeTests
         Assert.InRange(s.Y, 0f, 1400f / 3f);
         AssertPanelsFit(game, "playing after a resize");
     }
+
+    /// <summary>Sideways distance the runner makes for a drag across a tenth of the view's width, on the road.</summary>
+    private static float SteerTenthOfTheView(GameFixture game)
+    {
+        var size = game.Host.Runtime.ScreenSize;
+        var x0 = game.Player.Node.LocalPosition.X;
+        var from = new Vector2(size.X * 0.45f, size.Y * 0.3f);
+        game.Host.Drag(from, from + new Vector2(size.X * 0.1f, 0f), 10);
+        game.Host.RunFrames(10);
+        return game.Player.Node.LocalPosition.X - x0;
+    }
+
+    private static float SteeringAt(int width, int height, Vector2? resizeTo = null)
+    {
+        using var game = new GameFixture(width: width, height: height, clearRoad: true);
+        game.Tap(game.Panels.start_button);
+        game.Host.RunFrames(30);
+        if (resizeTo is { } size)
+        {
+            game.Host.Runtime.ScreenSize = size;
+            game.Host.RunFrames(5);
+        }
+
+        return SteerTenthOfTheView(game);
+    }
+
+    [Fact]
+    public void A_drag_across_the_same_share_of_the_view_steers_the_same_on_any_window_and_after_a_resize()
+    {
+        var portrait = SteeringAt(450, 800);
+        Assert.True(portrait > 0.2f, $"a tenth of the view steered {portrait}");
+        Assert.Equal(portrait, SteeringAt(900, 1600), 3);
+        Assert.Equal(portrait, SteeringAt(1280, 720), 3);
+        Assert.Equal(portrait, SteeringAt(450, 800, resizeTo: new Vector2(1280f, 720f)), 3);
+        Assert.Equal(portrait, SteeringAt(1280, 720, resizeTo: new Vector2(900f, 1600f)), 3);
+    }
 }

@@ -186,7 +186,7 @@ public sealed class MovePanelTests : IDisposable
     }
 
     [Fact]
-    public void Fit_ratios_scale_drags_to_the_reference_screen_and_are_not_followed_later()
+    public void Fit_ratios_scale_drags_to_the_reference_screen_and_follow_a_resize()
     {
         using var small = new MovePanelTests(375, 667);
         var panel = small.Press();
@@ -200,8 +200,11 @@ public sealed class MovePanelTests : IDisposable
         Assert.Equal(2f, panel.fit_y_ratio);
         Assert.Equal(30f, small._target.Moves[^1].Speed, 3);
 
+        // The window grows to twice the size: the same share of it is twice the pixels and steers the same.
         small._host.Runtime.ScreenSize = new Vector2(750f, 1334f);
+        small._host.MoveTo(130f, 300f);
         small._host.Step();
-        Assert.Equal(2f, panel.fit_x_ratio);
+        Assert.Equal(1f, panel.fit_x_ratio);
+        Assert.Equal(1f, panel.fit_y_ratio);
     }
 }

@@ -11,18 +11,22 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Error)
     public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>Runs the program with <paramref name="args"/>; <paramref name="environment"/> entries with a null value are removed.</summary>
-    public static ProgramRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? wrapper = null)
+    public static ProgramRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null) =>
+        Start(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll"), args, environment, underXvfb: false);
+
+    /// <summary>Runs <paramref name="program"/> (a .dll), under <c>xvfb-run -a</c> when <paramref name="underXvfb"/>.</summary>
+    public static ProgramRun Start(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, bool underXvfb)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var info = new ProcessStartInfo(wrapper ?? dotnet)
+        var info = new ProcessStartInfo(underXvfb ? Xvfb.Runner! : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (wrapper is not null)
+        if (underXvfb)
         {
+            info.ArgumentList.Add("-a");
             info.ArgumentList.Add(dotnet);
         }
 

@@ -4,22 +4,37 @@ using SlimeRunner.Engine;
 namespace SlimeRunner.Desktop;
 
 /// <summary>
-/// The shipped UI fonts (DejaVu Sans regular and bold from "Assets/Fonts" beside the program), with the characters
-/// of <see cref="UiGlyphs"/>: Latin-1 letters, arrows and the minus sign.
-/// A missing or broken file falls back to Raylib's built-in font and says so once on the console.
+/// The shipped UI fonts (DejaVu Sans regular and bold, packaged under "Fonts/"), with the characters of
+/// <see cref="UiGlyphs"/>: Latin-1 letters, arrows and the minus sign. Each is read
+/// through the packaged files and checked by <see cref="TrueTypeCheck"/> before Raylib's reader sees it: a missing
+/// or damaged file falls back to Raylib's built-in font and says so in one line.
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
-    private const int BaseSize = 72;
+    /// <summary>Pixel height the glyphs are rasterised at; the canvas scales them down from here.</summary>
+    public const int BaseSize = 72;
+
+    public const string RegularName = "Fonts/DejaVuSans.ttf";
+
+    public const string BoldName = "Fonts/DejaVuSans-Bold.ttf";
+
+    /// <summary>The characters loaded.</summary>
+    public static readonly int[] Codepoints = [.. UiGlyphs.CodePoints];
 
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
 
     public UiFonts()
+        : this(new FolderPackagedFiles(PackagedFiles.DefaultFolder), Console.Error)
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-        (Regular, _ownsRegular) = Load(Path.Combine(folder, "DejaVuSans.ttf"));
-        (Bold, _ownsBold) = Load(Path.Combine(folder, "DejaVuSans-Bold.ttf"));
+    }
+
+    /// <param name="files">Where the fonts are read from.</param>
+    /// <param name="log">Gets one line for each font that could not be used.</param>
+    public UiFonts(IPackagedFiles files, TextWriter log)
+    {
+        (Regular, _ownsRegular) = Load(files, RegularName, log);
+        (Bold, _ownsBold) = Load(files, BoldName, log);
         if (!_ownsBold && _ownsRegular)
         {
             Bold = Regular;
@@ -30,26 +45,38 @@ internal sealed class UiFonts : IDisposable
 
     public Font Bold { get; }
 
-    private static (Font Font, bool Owned) Load(string path)
+    /// <summary>The font's bytes when they can be handed to Raylib; else null and why not.</summary>
+    public static byte[]? Read(IPackagedFiles files, string name, out string? problem)
     {
-        if (File.Exists(path))
+        // Only the name counts to the packaged files; the package part of the location is the desktop's assets folder.
+        var location = PackagedLocation.Combine(PackagedFiles.DefaultFolder.Replace('\\', '/'), name);
+        if (!files.TryReadExplained(location, out var bytes, out var unreadable))
         {
-            var codepoints = new int[UiGlyphs.CodePoints.Count];
-            for (var i = 0; i < codepoints.Length; i++)
-            {
-                codepoints[i] = UiGlyphs.CodePoints[i];
-            }
+            problem = unreadable ?? "it is missing";
+            return null;
+        }
 
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        problem = TrueTypeCheck.Problem(bytes, Codepoints);
+        return problem is null ? bytes : null;
+    }
+
+    private static (Font Font, bool Owned) Load(IPackagedFiles files, string name, TextWriter log)
+    {
+        var bytes = Read(files, name, out var problem);
+        if (bytes is not null)
+        {
+            var font = Raylib.LoadFontFromMemory(".ttf", bytes, BaseSize, Codepoints, Codepoints.Length);
             if (Raylib.IsFontValid(font) && font.Texture.Id != 0)
             {
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return (font, true);
             }
+
+            problem = "Raylib could not load it";
         }
 
-        Console.Error.WriteLine($"The UI font '{path}' could not be loaded; using the built-in font.");
+        log.WriteLine($"The UI font '{name}' cannot be used ({problem}); using the built-in font.");
         return (Raylib.GetFontDefault(), false);
     }
 

@@ -5,19 +5,47 @@ namespace SlimeRunner.Desktop;
 /// <summary>
 /// Opening a window without a display kills the process inside the native library: GLFW fails to start, Raylib
 /// goes on into its GL set-up and calls a GL function that was never loaded (a jump to address 0). So the display
-/// is opened once, and closed again, before the window is made.
+/// is opened first, and that connection is held until the window is open: an X server whose last client leaves
+/// resets, and refuses the window's own connection while it does.
 /// </summary>
-internal static class DisplayCheck
+internal sealed class DisplayCheck : IDisposable
 {
     /// <summary>How to start the game where there is no display, said after why there is none.</summary>
     public const string Advice = "Run it under a virtual display with: xvfb-run -a dotnet run --project src/SlimeRunner.Desktop, or use --headless.";
 
-    /// <summary>Null when the window can open; else the one line the program prints before it exits 1.</summary>
-    public static string? Problem() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? null : Problem(Environment.GetEnvironmentVariable("DISPLAY"), TryOpenX11);
+    private nint _connection;
+    private XCloseDisplay? _close;
+
+    private delegate int XInitThreads();
+
+    private delegate nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    private delegate int XCloseDisplay(nint display);
+
+    /// <summary>
+    /// Null when the window can open, with <paramref name="held"/> the connection to dispose once the window is
+    /// open; else the one line the program prints before it exits 1.
+    /// </summary>
+    public static string? Problem(out DisplayCheck? held)
+    {
+        held = null;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return null;
+        }
+
+        var check = new DisplayCheck();
+        var problem = Problem(Environment.GetEnvironmentVariable("DISPLAY"), check.TryOpenX11);
+        if (problem is null)
+        {
+            held = check;
+        }
+
+        return problem;
+    }
 
     /// <param name="display">The DISPLAY variable.</param>
-    /// <param name="tryOpen">Opens and closes <paramref name="display"/>: true or false, or null when the X library is missing.</param>
+    /// <param name="tryOpen">Opens <paramref name="display"/>: true or false, or null when the X library is missing.</param>
     internal static string? Problem(string? display, Func<string, bool?> tryOpen)
     {
         // The shipped Raylib is built for X11 only; under Wayland it runs through XWayland's DISPLAY.
@@ -36,37 +64,35 @@ internal static class DisplayCheck
 
     private static string Line(string why) => $"Slime Runner needs a display to open its window; {why}. {Advice}";
 
-    private delegate nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
-
-    private delegate int XCloseDisplay(nint display);
-
-    /// <summary>XOpenDisplay, looked up at run time so a missing libX11 is an answer, not a crash.</summary>
-    internal static bool? TryOpenX11(string display)
+    /// <summary>XOpenDisplay, looked up at run time so a missing libX11 is an answer, not a crash; held until disposed.</summary>
+    internal bool? TryOpenX11(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) && !NativeLibrary.TryLoad("libX11.so", out x11))
         {
             return null;
         }
 
-        try
+        // The library stays loaded: the window's own X code uses the same one.
+        if (!NativeLibrary.TryGetExport(x11, "XInitThreads", out var initThreads) ||
+            !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-            {
-                return null;
-            }
-
-            var handle = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(open)(display);
-            if (handle == 0)
-            {
-                return false;
-            }
-
-            Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(close)(handle);
-            return true;
+            return null;
         }
-        finally
+
+        // GLFW makes Xlib thread-safe before its first call, which Xlib wants before any other call: so it comes now
+        // (GLFW's own call then does nothing).
+        Marshal.GetDelegateForFunctionPointer<XInitThreads>(initThreads)();
+        _connection = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(open)(display);
+        _close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(close);
+        return _connection != 0;
+    }
+
+    public void Dispose()
+    {
+        if (_connection != 0)
         {
-            NativeLibrary.Free(x11);
+            _close!(_connection);
+            _connection = 0;
         }
     }
 }

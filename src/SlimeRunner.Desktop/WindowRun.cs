@@ -10,7 +10,7 @@ internal static class WindowRun
 {
     public static int Run(Options options)
     {
-        if (DisplayCheck.Problem() is { } noDisplay)
+        if (DisplayCheck.Problem(out var display) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
@@ -22,6 +22,7 @@ internal static class WindowRun
         // A replay plays at its recorded window size, so its window is not offered for resizing.
         Raylib.SetConfigFlags((replay is null ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Slime Runner");
+        display?.Dispose();
         Raylib.SetWindowMinSize(Display.MinWidth, Display.MinHeight);
         // Esc is the game's pause key, not the window's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -60,7 +60,7 @@ public sealed class DamagedFontWindowTests(ProgramCopy copy) : IClassFixture<Pro
             }
         }
 
-        var run = ProgramRun.Start(Path.Combine(copy.Folder, "SlimeRunner.dll"), ["--frames", "5"], null, underXvfb: true);
+        var run = ProgramRun.StartInWindow(Path.Combine(copy.Folder, "SlimeRunner.dll"), ["--frames", "5"]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.Collection(run.ErrorLines.Where(l => l.StartsWith("The UI font", StringComparison.Ordinal)),
@@ -73,7 +73,7 @@ public sealed class DamagedFontWindowTests(ProgramCopy copy) : IClassFixture<Pro
     [XvfbFact]
     public void The_shipped_fonts_load_with_nothing_said()
     {
-        var run = ProgramRun.Start(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll"), ["--frames", "5"], null, underXvfb: true);
+        var run = ProgramRun.StartInWindow(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll"), ["--frames", "5"]);
 
         Assert.Equal(0, run.ExitCode);
         Assert.DoesNotContain("UI font", run.Error, StringComparison.Ordinal);
@@ -83,7 +83,7 @@ public sealed class DamagedFontWindowTests(ProgramCopy copy) : IClassFixture<Pro
     public void Hundreds_of_damaged_fonts_through_the_check_never_crash_the_reader()
     {
         // Cuts, flips anywhere, flips in the glyph outlines and garbage, a quarter each; what passes the check is loaded.
-        var run = ProgramRun.Start(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.FontFuzz.dll"), ["20261223", "400"], null, underXvfb: true);
+        var run = ProgramRun.StartInWindow(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.FontFuzz.dll"), ["20261223", "400"]);
 
         var last = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith("case", StringComparison.Ordinal));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode} after {last}");

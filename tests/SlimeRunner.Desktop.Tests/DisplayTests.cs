@@ -29,7 +29,8 @@ public class DisplayTests
         }
 
         // Either answer but "opened" is right here: no server listens on display 77 (or libX11 is absent).
-        Assert.NotEqual(true, DisplayCheck.TryOpenX11(":77"));
+        using var check = new DisplayCheck();
+        Assert.NotEqual(true, check.TryOpenX11(":77"));
     }
 
     [Theory]

@@ -10,26 +10,27 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Error)
     /// <summary>Lines the program wrote to its error stream.</summary>
     public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
-    /// <summary>Runs the program with <paramref name="args"/>; <paramref name="environment"/> entries with a null value are removed.</summary>
+    /// <summary>Runs the program with <paramref name="args"/>.</summary>
     public static ProgramRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null) =>
-        Start(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll"), args, environment, underXvfb: false);
+        Start(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll"), args, environment);
 
-    /// <summary>Runs <paramref name="program"/> (a .dll), under <c>xvfb-run -a</c> when <paramref name="underXvfb"/>.</summary>
-    public static ProgramRun Start(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, bool underXvfb)
+    /// <summary>Runs <paramref name="program"/> (a .dll) with a window on its own <see cref="VirtualDisplay"/>.</summary>
+    public static ProgramRun StartInWindow(string program, IEnumerable<string> args)
+    {
+        using var display = new VirtualDisplay();
+        return Start(program, args, new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+    }
+
+    /// <summary>Runs <paramref name="program"/> (a .dll); <paramref name="environment"/> entries with a null value are removed.</summary>
+    public static ProgramRun Start(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var info = new ProcessStartInfo(underXvfb ? Xvfb.Runner! : dotnet)
+        var info = new ProcessStartInfo(dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (underXvfb)
-        {
-            info.ArgumentList.Add("-a");
-            info.ArgumentList.Add(dotnet);
-        }
-
         info.ArgumentList.Add(program);
         foreach (var a in args)
         {

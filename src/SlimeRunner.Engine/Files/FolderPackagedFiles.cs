@@ -53,12 +53,28 @@ public sealed class FolderPackagedFiles : IPackagedFiles
     public bool TryReadExplained(string location, [NotNullWhen(true)] out byte[]? bytes, out string? unreadable) =>
         Read(location, out bytes, out unreadable, out _);
 
+    public bool TryReadNamed(string name, [NotNullWhen(true)] out byte[]? bytes, out string? unreadable) =>
+        ReadNamed(name, out bytes, out unreadable, out _);
+
     private bool Read(string location, [NotNullWhen(true)] out byte[]? bytes, out string? unreadable, out bool folder)
+    {
+        if (PackagedLocation.TryGetName(location, out var name))
+        {
+            return ReadNamed(name, out bytes, out unreadable, out folder);
+        }
+
+        bytes = null;
+        unreadable = null;
+        folder = false;
+        return false;
+    }
+
+    private bool ReadNamed(string name, [NotNullWhen(true)] out byte[]? bytes, out string? unreadable, out bool folder)
     {
         bytes = null;
         folder = false;
         unreadable = null;
-        if (!PackagedLocation.TryGetName(location, out var name) || !_folder.TryResolve(name, out var path))
+        if (!_folder.TryResolve(name, out var path))
         {
             return false;
         }

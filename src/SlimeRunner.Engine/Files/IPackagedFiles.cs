@@ -33,6 +33,12 @@ public interface IPackagedFiles
     }
 
     /// <summary>
+    /// Reads the file <paramref name="name"/> of the assets folder now, blocking (start-up reads), with the same
+    /// outcomes as <see cref="TryReadExplained"/>: for callers that know the name and have no location to give.
+    /// </summary>
+    bool TryReadNamed(string name, [NotNullWhen(true)] out byte[]? bytes, out string? unreadable);
+
+    /// <summary>
     /// The files (not sub-folders) of the packaged folder <paramref name="folderLocation"/>, as full packaged
     /// locations in ordinal order of their names; empty when the folder is missing.
     /// </summary>

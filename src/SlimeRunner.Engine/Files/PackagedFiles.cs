@@ -53,6 +53,22 @@ public static class PackagedFiles
         return true;
     }
 
+    /// <summary>
+    /// Reads the text of the file <paramref name="name"/> of the assets folder now, with the outcomes of
+    /// <see cref="TryReadText(string, out string?, out string?)"/>.
+    /// </summary>
+    public static bool TryReadTextNamed(string name, [NotNullWhen(true)] out string? text, out string? unreadable)
+    {
+        text = null;
+        if (!Current.TryReadNamed(name, out var bytes, out unreadable))
+        {
+            return false;
+        }
+
+        text = DecodeText(bytes);
+        return true;
+    }
+
     /// <summary>Text of a packaged file: UTF-8, or what a byte-order mark says; the mark is not part of the text.</summary>
     internal static string DecodeText(byte[] bytes)
     {

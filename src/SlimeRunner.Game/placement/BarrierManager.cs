@@ -3,6 +3,8 @@ namespace SlimeRunner.Game;
 /// <summary>Barriers: on every line the points alternate between template 0 and template 1.</summary>
 public sealed class BarrierManager : RoadGoodsManager<BarrierManager>
 {
+    protected override RoadRandomAlgorithm CreateRandomAlgorithm() => new BarrierRandom();
+
     public override void MoreInit()
     {
     }

@@ -5,7 +5,7 @@ namespace SlimeRunner.Game;
 /// <summary>Reads a whole packaged text file at start-up, blocking until it is in memory.</summary>
 public sealed class LoadMapInfo
 {
-    /// <summary>The packaged location of the last file read.</summary>
+    /// <summary>The packaged location of the last file read, for the messages; the read itself goes by name.</summary>
     public string file_path = "";
 
     /// <summary>
@@ -16,7 +16,7 @@ public sealed class LoadMapInfo
     public string GetSingleString(string file_name)
     {
         file_path = PackagedLocation.Combine("file://" + AppInfo.DataPath, file_name);
-        if (!PackagedFiles.TryReadText(file_path, out var text, out var unreadable))
+        if (!PackagedFiles.TryReadTextNamed(file_name, out var text, out var unreadable))
         {
             throw new GoodsMapsException(file_name, unreadable is null
                 ? $"Goods maps file \"{file_name}\" is missing from the packaged assets (looked for {file_path})."

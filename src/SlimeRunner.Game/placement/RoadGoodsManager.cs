@@ -65,6 +65,9 @@ public abstract class RoadGoodsManager<T> : ObjectsManager<T>, IServeMode where 
     /// <summary>Makes the family's goods, in list order.</summary>
     public abstract void CreateRoadGoods();
 
+    /// <summary>A fresh placement algorithm of the family, for one placement.</summary>
+    protected abstract RoadRandomAlgorithm CreateRandomAlgorithm();
+
     /// <summary>The goods pool and the set root under the resources root.</summary>
     public void InitRoadGoods()
     {
@@ -149,7 +152,7 @@ public abstract class RoadGoodsManager<T> : ObjectsManager<T>, IServeMode where 
     /// <summary>Lays the family on the current road with a fresh instance of its placement algorithm.</summary>
     public void RandomSet()
     {
-        var algorithm = RoadRandomAlgorithms.Create(road_goods_type);
+        var algorithm = CreateRandomAlgorithm();
         var levels = LevelController.instance!;
         var path = levels.GetCurrentRoadPath();
         var n = path.ChildCount;
@@ -163,7 +166,7 @@ public abstract class RoadGoodsManager<T> : ObjectsManager<T>, IServeMode where 
 
         var length = n == 0 ? 0f : dis[n - 1];
         var set_size = new Vector2(RoadWidth(levels.GetCurrentGameRoad()), length);
-        int[] count_info = [(int)(length / blocks_interval), block_lines_count, points_count];
+        var count_info = new PlacementCounts((int)(length / blocks_interval), block_lines_count, points_count);
         algorithm.RandomInit(count_info, set_size, pos, dis);
         algorithm.RandomSetRoadGoodsLines(_all_road_goods_lines!, _road_goods_set_root!);
         algorithm.RandomSetRoadGoods(_road_goods_list, _road_goods_set_root!);

@@ -27,11 +27,11 @@ public abstract class RoadRandomAlgorithm
     /// <param name="set_size">Road width, road length.</param>
     /// <param name="road_pos_array">World positions of the road path points, in path order.</param>
     /// <param name="road_dis_array">Distance along the path to each point (first 0); some families shorten the last.</param>
-    public void RandomInit(int[] count_info, Vector2 set_size, Vector3[] road_pos_array, float[] road_dis_array)
+    public void RandomInit(PlacementCounts count_info, Vector2 set_size, Vector3[] road_pos_array, float[] road_dis_array)
     {
-        _prepared_blocks_count = count_info[0];
-        _block_lines_count = count_info[1];
-        _points_count = count_info[2];
+        _prepared_blocks_count = count_info.prepared_blocks_count;
+        _block_lines_count = count_info.block_lines_count;
+        _points_count = count_info.points_count;
         _set_size = set_size;
         _road_pos_array = road_pos_array;
         _road_dis_array = road_dis_array;

@@ -13,6 +13,8 @@ public sealed class TrapManager : RoadGoodsManager<TrapManager>
 
     private static readonly int[] ModuleByBlock = [0, 2, 1, 2, 3, 4];
 
+    protected override RoadRandomAlgorithm CreateRandomAlgorithm() => new TrapRandom();
+
     public override void MoreInit()
     {
     }

@@ -45,6 +45,25 @@ public sealed class PackagedFilesTests : IDisposable
         Assert.False(_files.TryRead(location, out var bytes, out var error));
         Assert.Null(bytes);
         Assert.Equal($"The packaged file '{location}' does not exist.", error);
+
+        // Read by name, with no location around it: refused the same way, a folder told apart from a missing file.
+        Assert.False(_files.TryReadNamed(name, out bytes, out var unreadable));
+        Assert.Null(bytes);
+        Assert.Equal(name == "Sub" ? "it is a folder, not a file" : null, unreadable);
+    }
+
+    [Theory]
+    [InlineData("a.txt", "first")]
+    [InlineData("Sub/b.txt", "second")]
+    [InlineData("./Sub//b.txt", "second")]
+    [InlineData("link-in.txt", "second")]
+    public void A_name_reads_the_same_file_as_its_location(string name, string text)
+    {
+        Assert.True(_files.TryReadNamed(name, out var bytes, out var unreadable));
+        Assert.Null(unreadable);
+        Assert.Equal(text, System.Text.Encoding.UTF8.GetString(bytes));
+        Assert.True(_files.TryRead(AssetFolderFixture.At(name), out var byLocation));
+        Assert.Equal(byLocation, bytes);
     }
 
     [Fact]

@@ -110,7 +110,7 @@ public sealed class PlacementAlgorithmTests : PlacementFixture
     {
         var (pos, dis) = RoadArrays();
         var algorithm = new BarrierRandom();
-        algorithm.RandomInit([3, 1, 1], new Vector2(6f, 25f), pos, dis);
+        algorithm.RandomInit(new PlacementCounts(3, 1, 1), new Vector2(6f, 25f), pos, dis);
         var (pool, root) = Lines(4, 1);
         var first = pool.GetChild(0);
         var second = pool.GetChild(1);

@@ -136,7 +136,7 @@ public abstract class PlacementFixture : IDisposable
     protected (Node Pool, Node SetRoot) PlaceLines(RoadRandomAlgorithm algorithm, int blocks, int lines, int points, int pool_lines)
     {
         var (pos, dis) = RoadArrays();
-        algorithm.RandomInit([blocks, lines, points], new Vector2(6f, dis[^1]), pos, dis);
+        algorithm.RandomInit(new PlacementCounts(blocks, lines, points), new Vector2(6f, dis[^1]), pos, dis);
         var (pool, root) = Lines(pool_lines, points);
         algorithm.RandomSetRoadGoodsLines(pool, root);
         return (pool, root);

@@ -244,6 +244,9 @@ public sealed class RoadGoodsManagerTests : PlacementFixture
             return false;
         }
 
+        public bool TryReadNamed(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? bytes, out string? unreadable) =>
+            TryReadExplained(name, out bytes, out unreadable);
+
         public IReadOnlyList<string> ListFiles(string folderLocation) => [];
     }
 

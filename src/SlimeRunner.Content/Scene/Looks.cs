@@ -142,13 +142,15 @@ internal static class Looks
 
         Box(floor, "Rim", new Vector3(0f, -0.55f, 14f), Quaternion.Identity, new Vector3(16.6f, 0.8f, 28.4f), Color.FromHex(0xF2A541));
 
-        // The arch stands a little before the end line, behind the fight camera, so its banner never crosses the
-        // view of the stage; the checkered line stays on the end line.
+        // The arch stands well before the end line, behind every camera of the fight (even the big slime's, which
+        // sits further back when the view turns to the stage), so its banner never crosses the view of the stage;
+        // the checkered line stays on the end line. The banner rides high above the running camera, so it leaves
+        // the top of the picture long before the camera passes under it; the posts stand on the road's rims.
         var arch = new Node("FinishArch", stage);
-        var gate = new Node("Gate", arch) { LocalPosition = new Vector3(0f, 0f, -9.8f) };
-        Cylinder(gate, "Left", new Vector3(-3.6f, 2.2f, 0f), 0.5f, 4.4f, Color.FromHex(0xFF6F91));
-        Cylinder(gate, "Right", new Vector3(3.6f, 2.2f, 0f), 0.5f, 4.4f, Color.FromHex(0xFF6F91));
-        LocalBox(gate, "Banner", new Vector3(0f, 4.5f, 0f), new Vector3(8f, 1f, 0.4f), Color.FromHex(0xFFD23F), rounded: true);
+        var gate = new Node("Gate", arch) { LocalPosition = new Vector3(0f, 0f, -12.5f) };
+        Cylinder(gate, "Left", new Vector3(-3.5f, 4.6f, 0f), 0.45f, 9.2f, Color.FromHex(0xFF6F91));
+        Cylinder(gate, "Right", new Vector3(3.5f, 4.6f, 0f), 0.45f, 9.2f, Color.FromHex(0xFF6F91));
+        LocalBox(gate, "Banner", new Vector3(0f, 9.6f, 0f), new Vector3(8.6f, 1.1f, 0.4f), Color.FromHex(0xFFD23F), rounded: true);
         for (var i = 0; i < 8; i++)
         {
             var colour = i % 2 == 0 ? Palette.White : Palette.Ink;

@@ -4,7 +4,7 @@ using SlimeRunner.Engine;
 namespace SlimeRunner.Content;
 
 /// <summary>
-/// Lays a game road out from its pieces: a centre line sampled every half unit, a striped slab every two units, path
+/// Lays a game road out from its pieces: a centre line sampled every half unit, stripes two units long that follow it, path
 /// points every three, and scenery along the sides. The road is placed so that it ends at the fight stage's edge
 /// (the world origin) heading along +z.
 /// </summary>
@@ -57,15 +57,12 @@ internal static class RoadBuilder
             Rotation = mid.Rotation,
             LocalScale = new Vector3(Width, SlabThickness, end + 0.25f),
         };
-        Looks.UnitBox(section, palette.StripeA);
 
+        // The section's box gives the road's width to the placement; it is not drawn, so the start's stripes are
+        // the same edge-to-edge ribbons as every other section's, with nothing lying on top of them.
+        Looks.UnitBox(section, palette.StripeA).Enabled = false;
         var rim = new Node("StartRim", road);
-        Looks.Box(rim, "Rim", mid.Surface - mid.Up * 0.55f, mid.Rotation, new Vector3(Width + 0.5f, 0.8f, end + 0.2f), palette.Rim);
-        for (var s = SlabLength; s < end - 0.5f; s += 2f * SlabLength)
-        {
-            var stripe = line.At(s + SlabLength / 2f);
-            Looks.Box(rim, "Stripe", stripe.Surface + new Vector3(0f, 0.01f, 0f), stripe.Rotation, new Vector3(Width, 0.02f, SlabLength), palette.StripeB);
-        }
+        Slabs(rim, line, 0f, end, palette);
 
         // A pad behind the start, so the waiting camera looks over road rather than water.
         var back = line.At(0f);
@@ -86,18 +83,68 @@ internal static class RoadBuilder
         return section;
     }
 
+    /// <summary>
+    /// The section's surface as meshes that follow the curve: the stripes of each colour in one mesh, every stripe a
+    /// ribbon from its start to its end sampled along the centre line, so neighbours meet edge to edge (no overlap
+    /// to fight over, no stair steps on a bend), and the rim below them the same way.
+    /// </summary>
     private static void Slabs(Node section, CentreLine line, float start, float end, RoadPalette palette)
     {
+        var a = new MeshBuilder();
+        var b = new MeshBuilder();
         var index = (int)MathF.Round(start / SlabLength);
         for (var s = start; s < end - 1e-3f; s += SlabLength, index++)
         {
-            var length = MathF.Min(SlabLength, end - s);
-            var mid = line.At(s + length / 2f);
-            var colour = index % 2 == 0 ? palette.StripeA : palette.StripeB;
-            Looks.Box(section, "Slab", mid.Surface - mid.Up * (SlabThickness / 2f), mid.Rotation,
-                new Vector3(Width, SlabThickness, length + 0.25f), colour);
-            Looks.Box(section, "Rim", mid.Surface - mid.Up * 0.55f, mid.Rotation,
-                new Vector3(Width + 0.5f, 0.8f, length + 0.2f), palette.Rim);
+            var stripeEnd = MathF.Min(s + SlabLength, end);
+            Ribbon(index % 2 == 0 ? a : b, line, s, stripeEnd, Width, 0f, SlabThickness);
+        }
+
+        var rim = new MeshBuilder();
+        Ribbon(rim, line, start, end, Width + 0.5f, 0.15f, 0.95f);
+        Surface(section, "Slabs", a, palette.StripeA);
+        Surface(section, "Stripes", b, palette.StripeB);
+        Surface(section, "Rim", rim, palette.Rim);
+    }
+
+    private static void Surface(Node section, string name, MeshBuilder mesh, Color colour)
+    {
+        if (mesh.VertexCount > 0)
+        {
+            Looks.Draw(new Node(name, section), mesh.Build("Road" + name), colour);
+        }
+    }
+
+    /// <summary>
+    /// A strip of road from <paramref name="from"/> to <paramref name="to"/> along the centre line, <paramref name="width"/>
+    /// across: its top <paramref name="top"/> below the surface and its two sides down to <paramref name="bottom"/>
+    /// below it, sampled every half unit (and at both ends exactly), in world space.
+    /// </summary>
+    private static void Ribbon(MeshBuilder mesh, CentreLine line, float from, float to, float width, float top, float bottom)
+    {
+        var steps = Math.Max(1, (int)MathF.Ceiling((to - from) / SampleStep - 1e-3f));
+        var first = mesh.VertexCount;
+        for (var i = 0; i <= steps; i++)
+        {
+            var f = line.At(from + (to - from) * i / steps);
+            var half = f.Right * (width / 2f);
+            var upper = f.Surface - f.Up * top;
+            var lower = f.Surface - f.Up * bottom;
+            var v = i / (float)steps;
+            mesh.AddVertex(upper - half, f.Up, new Vector2(0f, v));
+            mesh.AddVertex(upper + half, f.Up, new Vector2(1f, v));
+            mesh.AddVertex(upper - half, -f.Right, new Vector2(0f, v));
+            mesh.AddVertex(lower - half, -f.Right, new Vector2(1f, v));
+            mesh.AddVertex(upper + half, f.Right, new Vector2(0f, v));
+            mesh.AddVertex(lower + half, f.Right, new Vector2(1f, v));
+        }
+
+        for (var i = 0; i < steps; i++)
+        {
+            var k = first + i * 6;
+            var n = k + 6;
+            mesh.AddQuad(k, k + 1, n + 1, n);
+            mesh.AddQuad(k + 2, k + 3, n + 3, n + 2);
+            mesh.AddQuad(k + 4, k + 5, n + 5, n + 4);
         }
     }
 

@@ -4,7 +4,7 @@ using SlimeRunner.Game;
 namespace SlimeRunner.Content;
 
 /// <summary>Builds the game's scene into a runtime: the node tree the game finds by name, with its designer values.</summary>
-public static partial class GameScene
+public static class GameScene
 {
     /// <summary>
     /// Gives <paramref name="runtime"/> a fresh game context and loads the scene into it, with the runtime current on
@@ -39,8 +39,8 @@ public static partial class GameScene
         single.AddComponent<LevelController>();
         single.AddComponent<PanelController>().runner_mode_images = FormPictures.All;
         single.AddComponent<PlayerManager>().runner_module = PlayerContent.BuildTemplate();
-        AddRoadGoodsManagers(single);
-        AddFightManagers(single);
+        GoodsContent.AddManagers(single);
+        FightContent.AddManagers(single);
         return serveModes;
     }
 
@@ -51,10 +51,4 @@ public static partial class GameScene
         root.AddComponent<GameRoot>();
         return root;
     }
-
-    /// <summary>The five road goods managers, after the player manager; their content lives with the goods.</summary>
-    static partial void AddRoadGoodsManagers(Node single);
-
-    /// <summary>The end building manager and other fight serve modes, last.</summary>
-    static partial void AddFightManagers(Node single);
 }

@@ -8,7 +8,7 @@ namespace SlimeRunner.Content;
 /// The player template: a slime whose ten body parts grow from small to big, ten forms (face and finery for each
 /// size), ten hanging slimes where merging wild slimes land, the gun in its holster, the shield and the camera targets.
 /// </summary>
-internal static partial class PlayerContent
+internal static class PlayerContent
 {
     public const int Parts = 10;
 
@@ -53,7 +53,7 @@ internal static partial class PlayerContent
         var holster = new Node("Holster", root) { LocalPosition = new Vector3(0f, 1.1f, 0.4f) };
         var gun = new Node("SlimeGun", holster);
         SlimeLooks.Gun(gun);
-        AddGunContent(gun);
+        FightContent.AddGun(gun);
 
         var shield = new Node("SlimeShield", root) { LocalPosition = new Vector3(0f, 0.9f, 0f), LocalScale = Vector3.Zero };
         Looks.Sphere(shield, "Bubble", Vector3.Zero, 2.4f, Palette.Shield);
@@ -107,10 +107,4 @@ internal static partial class PlayerContent
         SlimeLooks.ChangeBall(new Node("Ball", ball), SlimeLooks.PartColour(k));
         _ = new Node("mixamorig:Hips", new Node("Ragdoll", hang));
     }
-
-    /// <summary>
-    /// The fight's part of the gun: the <see cref="SlimeGun"/> component with its bullet template and sight. The model,
-    /// and its "FirePoint" at the muzzle, are here.
-    /// </summary>
-    static partial void AddGunContent(Node slimeGun);
 }

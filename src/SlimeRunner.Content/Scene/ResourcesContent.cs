@@ -3,7 +3,7 @@ using SlimeRunner.Engine;
 namespace SlimeRunner.Content;
 
 /// <summary>"The-Resources": the six game roads (road 1 shown, the rest hidden) and the shared effects.</summary>
-internal static partial class ResourcesContent
+internal static class ResourcesContent
 {
     public static Node Build()
     {
@@ -17,10 +17,8 @@ internal static partial class ResourcesContent
         }
 
         var effects = new Node("PublicFX", resources);
-        AddPublicEffects(effects);
+        // The shared effects ("BombFX" and friends) come with the goods that use them.
+        GoodsEffects.AddBombFX(effects);
         return resources;
     }
-
-    /// <summary>The shared effects ("BombFX" and friends) come with the goods that use them.</summary>
-    static partial void AddPublicEffects(Node publicFx);
 }

@@ -7,7 +7,7 @@ namespace SlimeRunner.Content;
 /// "The-Game": the camera, the runner's carrier "StandPos", the fight stage at the end of every road (its end line at
 /// the world origin, facing +z) and "ResultGround" with the end buildings' slots.
 /// </summary>
-internal static partial class StageContent
+internal static class StageContent
 {
     /// <summary>Where the follow camera sits behind the runner, in the runner's own axes.</summary>
     public static readonly Vector3 RunnerView = new(0f, 5.6f, -7.2f);
@@ -55,7 +55,7 @@ internal static partial class StageContent
         _ = new Node("StageFollowTarget", stage) { Position = new Vector3(0f, 9.5f, -8.5f), EulerAngles = new Vector3(30f, 0f, 0f) };
 
         Looks.Stage(stage);
-        AddFightContent(stage);
+        FightContent.AddToStage(stage);
     }
 
     /// <summary>Four slots for end buildings, two on each side of the stage.</summary>
@@ -71,7 +71,4 @@ internal static partial class StageContent
 
     /// <summary>The sea the roads float over.</summary>
     private static void BuildWorld(Node world) => Looks.Sea(world);
-
-    /// <summary>The boss, its colliders and the stage's walls come with the fight.</summary>
-    static partial void AddFightContent(Node fightStage);
 }

@@ -82,9 +82,6 @@ public sealed class Animator : Component
 
     public float GetFloat(string name) => GetFloat(StringToHash(name));
 
-    /// <summary>True when the parameter is declared by the controller or has been set.</summary>
-    public bool HasParameter(int hash) => _values.ContainsKey(hash);
-
     /// <summary>Blend weight 0..1 of the state named <paramref name="stateName"/> after the last update (0 if there is none).</summary>
     public float GetStateWeight(string stateName)
     {
@@ -98,9 +95,6 @@ public sealed class Animator : Component
 
         return 0f;
     }
-
-    /// <summary>Takes the current local placement of every animated node as its rest pose again.</summary>
-    public void Rebind() => _boundTo = null;
 
     private void Set(int hash, AnimatorParameterType type, float value) => _values[hash] = new ParameterValue(type, value);
 

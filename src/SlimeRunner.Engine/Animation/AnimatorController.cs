@@ -21,8 +21,6 @@ public readonly record struct AnimatorCondition(AnimatorConditionKind Kind, int 
 
     public static AnimatorCondition IfBool(string parameter) => new(AnimatorConditionKind.BoolTrue, Animator.StringToHash(parameter));
 
-    public static AnimatorCondition IfNotBool(string parameter) => new(AnimatorConditionKind.BoolFalse, Animator.StringToHash(parameter));
-
     public static AnimatorCondition IfInt(string parameter, int value) => new(AnimatorConditionKind.IntEquals, Animator.StringToHash(parameter), value);
 }
 
@@ -94,12 +92,6 @@ public sealed class AnimatorController
     public AnimatorController AddInt(string name, int defaultValue = 0)
     {
         _parameters.Add(new AnimatorParameter(name, AnimatorParameterType.Int, defaultValue));
-        return this;
-    }
-
-    public AnimatorController AddFloat(string name, float defaultValue = 0f)
-    {
-        _parameters.Add(new AnimatorParameter(name, AnimatorParameterType.Float, defaultValue));
         return this;
     }
 

@@ -136,9 +136,6 @@ public sealed partial class Node
         Position = position;
     }
 
-    /// <summary>Moves by <paramref name="delta"/> in world space.</summary>
-    public void Translate(Vector3 delta) => Position += delta;
-
     /// <summary>Turns so that forward points at <paramref name="target"/>, keeping world up as up where possible.</summary>
     public void LookAt(Vector3 target)
     {

@@ -50,9 +50,6 @@ public sealed partial class Node : EngineObject
 
     public Node GetChild(int index) => _children[index];
 
-    /// <summary>Position of this node among its parent's children (or the scene's roots).</summary>
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? Scene?.RootIndexOf(this) ?? 0;
-
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>True when this node and all its ancestors are active.</summary>
@@ -181,15 +178,6 @@ public sealed partial class Node : EngineObject
         foreach (var child in _children)
         {
             child.SetSceneRecursive(scene);
-        }
-    }
-
-    internal void DetachFromParentForDestroy()
-    {
-        if (_parent is not null)
-        {
-            _parent._children.Remove(this);
-            _parent = null;
         }
     }
 

@@ -36,8 +36,6 @@ public sealed partial class Scene
         return node;
     }
 
-    internal int RootIndexOf(Node node) => _roots.IndexOf(node);
-
     internal void RemoveRoot(Node node) => _roots.Remove(node);
 
     internal void InsertRoot(Node node)

@@ -88,9 +88,6 @@ public sealed class FileRequest
     /// <summary>The decoded picture once done (picture requests only); readable by the game, rows from the top.</summary>
     public Texture? Texture => IsDone ? _texture : null;
 
-    /// <summary>True once sent.</summary>
-    public bool IsSent => _runtime is not null;
-
     /// <summary>
     /// Starts the read on the current runtime's packaged files (main thread). Sending twice is an error. Returns
     /// this request, so a routine can wait on it.

@@ -24,9 +24,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Counts trigger passes; colliders and bodies stamp the pass in which they moved.</summary>
     private int _pass;
 
-    /// <summary>Trigger overlaps going on after the last step (for diagnostics).</summary>
-    public int TriggerOverlapCount => _overlapping.Count;
-
     /// <summary>Marks a static collider as moved (or made) in this pass; a static trigger will query the tree.</summary>
     private void StampStatic(Collider c)
     {

@@ -176,9 +176,6 @@ public sealed class RigidBody : Component
         Velocity += dv;
     }
 
-    /// <summary>Wakes a sleeping body so the simulation moves it again.</summary>
-    public void WakeUp() => Body?.SetActivationState(true);
-
     /// <summary>Joins the physics world when the body becomes active and enabled.</summary>
     protected override void OnEnable()
     {

@@ -11,9 +11,6 @@ public static class GameTime
     /// <summary>Scaled frame length in seconds, or 0.02 inside a physics step.</summary>
     public static float DeltaTime => Clock.DeltaTime;
 
-    /// <summary>Length of a physics step in seconds.</summary>
-    public static float FixedDeltaTime => GameClock.FixedStep;
-
     /// <summary>Multiplier of game time; 0 stops game time and physics steps.</summary>
     public static float TimeScale
     {

@@ -27,12 +27,6 @@ public sealed class PointerRouter : IPointerRouter
         _runtime = runtime;
     }
 
-    /// <summary>The button holding the current press, if any.</summary>
-    public UiButton? PressedButton => _pressedButton;
-
-    /// <summary>The node whose collider holds the current press, if any.</summary>
-    public Node? PressedNode => _pressedNode;
-
     internal void Add(BoxCollider2D collider)
     {
         if (!_colliders.Contains(collider))

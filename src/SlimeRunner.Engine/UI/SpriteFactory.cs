@@ -35,10 +35,4 @@ public static class SpriteFactory
 
         return new Sprite(t, null, name);
     }
-
-    /// <summary>A white disc <paramref name="size"/> pixels across with a smooth edge.</summary>
-    public static Sprite Circle(int size, string name = "circle") => RoundedRect(size, size, size * 0.5f, name);
-
-    /// <summary>A plain white square of <paramref name="size"/> pixels.</summary>
-    public static Sprite Solid(int size = 4, string name = "solid") => RoundedRect(size, size, 0f, name);
 }

@@ -45,8 +45,6 @@ public sealed class MovePath
     /// <summary>The last signed angle, in degrees, between the way to the point and the heading.</summary>
     public float angle_difference => _angle_difference;
 
-    public int point_count => _path_point_array.Length;
-
     /// <summary>One step along the node's own axes, then the turn; true when the point is within reach after it.</summary>
     public bool KeepMove(Vector3 move_velocity)
     {

@@ -39,9 +39,6 @@ public sealed class ReplayInput : IInputSource, IDisposable
         _checksummed = file.CheckedForTruncation;
     }
 
-    /// <summary>Frames played so far.</summary>
-    public int Played => _next;
-
     /// <summary>True when every recorded frame has been played.</summary>
     public bool Finished => !LookAhead();
 

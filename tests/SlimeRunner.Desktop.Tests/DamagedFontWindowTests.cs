@@ -33,14 +33,12 @@ public sealed class DamagedFontWindowTests(ProgramCopy copy) : IClassFixture<Pro
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
 
     [XvfbTheory]
-    [InlineData("cut 20000")]
-    [InlineData("cut 100000")]
-    [InlineData("cut 400000")]
-    [InlineData("garbage")]
-    [InlineData("missing")]
-    public void The_game_starts_with_the_built_in_font_when_both_fonts_are_damaged(string damage)
+    [InlineData("cut 20000", "cut 400000")]
+    [InlineData("cut 50000", "garbage")]
+    [InlineData("missing", "cut 200000")]
+    public void The_game_starts_with_the_built_in_font_when_both_fonts_are_damaged(string regular, string bold)
     {
-        foreach (var name in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" })
+        foreach (var (name, damage) in new[] { ("DejaVuSans.ttf", regular), ("DejaVuSans-Bold.ttf", bold) })
         {
             var target = Path.Combine(copy.Fonts, name);
             var original = File.ReadAllBytes(Path.Combine(Shipped, name));

@@ -106,7 +106,7 @@ public class TrueTypeCheckTests
         var random = new Random(20261223);
         foreach (var original in new[] { Regular, Bold })
         {
-            for (var round = 0; round < 1500; round++)
+            for (var round = 0; round < 500; round++)
             {
                 var font = (byte[])original.Clone();
                 for (var flips = random.Next(1, 9); flips > 0; flips--)

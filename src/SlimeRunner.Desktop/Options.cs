@@ -61,6 +61,18 @@ internal sealed class Options
     /// <summary>Scripted key presses: in frame <c>Frame</c> (from 1), <c>Key</c> goes down.</summary>
     public List<(long Frame, Key Key)> KeyPresses { get; } = [];
 
+    /// <summary>Turn culling and the static merge off: every renderer drawn with one call, as the floor to compare with.</summary>
+    public bool DrawAll { get; private set; }
+
+    /// <summary>Turn the static merge off (culling stays on).</summary>
+    public bool NoBatching { get; private set; }
+
+    /// <summary>Frames of exactly 1/60 s of game time in the window.</summary>
+    public bool FixedStep { get; private set; }
+
+    /// <summary>Frames to draw and save (from 1); with any, the other frames are run but not drawn.</summary>
+    public List<(long Frame, string File)> Captures { get; } = [];
+
     /// <summary>Rounds a soak run plays when <c>--soak</c> has no number.</summary>
     public const int DefaultSoakRounds = 10;
 
@@ -97,6 +109,11 @@ internal sealed class Options
         // A string, not a bool: the parser would take "off" for the next option's token instead of this value.
         Value<string>("--music", "on|off", "play the music loops (default on)",
             "--music needs on or off.", OnOff, (o, v) => o.Music = v == "on"),
+        Flag("--draw-all", "draw every renderer one call each: no culling, no merged meshes (window only)", o => o.DrawAll = true),
+        Flag("--no-batching", "cull, but draw static scenery one renderer at a time (window only)", o => o.NoBatching = true),
+        Flag("--fixed-step", "every frame advances 1/60 s of game time whatever the wall clock (window only)", o => o.FixedStep = true),
+        Repeated<(long, string)>("--capture-at", "F:FILE", "draw frame F and save it as a PNG; frames not captured are not drawn (window only; repeatable)",
+            "--capture-at needs FRAME:FILE.png, for example 900:road.png.", CaptureAt, (o, v) => o.Captures.Add(v)),
     ];
 
     /// <summary>
@@ -106,8 +123,8 @@ internal sealed class Options
     private static readonly (string Option, string Why, string[] Refuses)[] Conflicts =
     [
         ("--replay", "plays a recording's own input", ["--autoplay", "--record"]),
-        ("--soak", "plays its own rounds of autoplay headless until they end", ["--record", "--replay", "--levels", "--frames", "--screenshot", "--audio-out"]),
-        ("--headless", "draws no frames to save", ["--screenshot"]),
+        ("--soak", "plays its own rounds of autoplay headless until they end", ["--record", "--replay", "--levels", "--frames", "--screenshot", "--audio-out", "--capture-at"]),
+        ("--headless", "draws no frames to save", ["--screenshot", "--capture-at"]),
     ];
 
     private readonly HashSet<string> _given = new(StringComparer.Ordinal);
@@ -312,6 +329,22 @@ internal sealed class Options
         problem = null;
         value = token;
         return token is "on" or "off";
+    }
+
+    private static bool CaptureAt(string text, out (long Frame, string File) capture, out string? problem)
+    {
+        problem = null;
+        capture = default;
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 ||
+            !long.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame <= 0 ||
+            !text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || text.Length - colon - 1 <= 4)
+        {
+            return false;
+        }
+
+        capture = (frame, text[(colon + 1)..]);
+        return true;
     }
 
     private static bool KeyPress(string text, out (long Frame, Key Key) press, out string? problem)

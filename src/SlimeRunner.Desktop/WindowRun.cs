@@ -35,7 +35,13 @@ internal static class WindowRun
             {
                 ExceptionPolicy = ExceptionPolicy.LogAndContinue,
             };
-            using var renderer = new RaylibRenderer { ShowFps = options.ShowFps, PhysicsDebug = options.PhysicsDebug };
+            using var renderer = new RaylibRenderer
+            {
+                ShowFps = options.ShowFps,
+                PhysicsDebug = options.PhysicsDebug,
+                Culling = !options.DrawAll,
+                Batching = !options.DrawAll && !options.NoBatching,
+            };
             runtime.Renderer = renderer;
             DesktopPlatform.Install(runtime, renderer);
             using var audio = DesktopAudio.Start(options, window: true, Console.Out);
@@ -80,7 +86,8 @@ internal static class WindowRun
                 runtime.WindowFocused = Raylib.IsWindowFocused();
                 runtime.WindowMinimized = Raylib.IsWindowMinimized();
                 // A replay brings its own frame lengths, so the run plays out as it was recorded.
-                var length = session?.NextFrameLength(Raylib.GetFrameTime()) ?? Raylib.GetFrameTime();
+                var live = options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
+                var length = session?.NextFrameLength(live) ?? live;
                 runtime.RunFrame(length);
                 screenshot.AfterFrame();
                 session?.AfterFrame(length);

@@ -128,6 +128,7 @@ internal static class Looks
     {
         var sea = new Node("Sea", world) { Position = new Vector3(0f, -5f, -60f) };
         Draw(sea, MeshFactory.Plane(420f, 420f, 1), Palette.Water);
+        StaticGeometry.Mark(sea);
     }
 
     /// <summary>The fight stage's floor and the finish arch over the end line.</summary>
@@ -137,7 +138,9 @@ internal static class Looks
         for (var i = 0; i < 7; i++)
         {
             var colour = i % 2 == 0 ? Color.FromHex(0xFFF3D6) : Color.FromHex(0xFFE2A8);
-            Box(floor, "Tile", new Vector3(0f, -0.3f, 2f + 4f * i), Quaternion.Identity, new Vector3(16f, 0.6f, 4.02f), colour);
+            // Tiles overlap a little; every other one stands a centimetre higher so the seam never flickers.
+            var lift = i % 2 == 0 ? 0f : RoadBuilder.SeamLift;
+            Box(floor, "Tile", new Vector3(0f, -0.3f + lift, 2f + 4f * i), Quaternion.Identity, new Vector3(16f, 0.6f, 4.02f), colour);
         }
 
         Box(floor, "Rim", new Vector3(0f, -0.55f, 14f), Quaternion.Identity, new Vector3(16.6f, 0.8f, 28.4f), Color.FromHex(0xF2A541));
@@ -156,5 +159,8 @@ internal static class Looks
             var colour = i % 2 == 0 ? Palette.White : Palette.Ink;
             LocalBox(arch, "Check", new Vector3(-2.625f + 0.75f * i, 0.02f, 0f), new Vector3(0.75f, 0.04f, 0.75f), colour);
         }
+
+        StaticGeometry.Mark(floor);
+        StaticGeometry.Mark(arch);
     }
 }

@@ -13,6 +13,7 @@ internal static class ResourcesContent
         {
             var road = RoadBuilder.Build("GameRoad" + (i + 1), RoadShapes.Levels[i]);
             road.SetParent(roads, worldPositionStays: false);
+            StaticGeometry.Mark(road);
             road.SetActive(i == 0);
         }
 

@@ -14,6 +14,9 @@ internal static class RoadBuilder
     public const float Width = 6f;
 
     public const float SlabThickness = 0.6f;
+
+    /// <summary>How much higher every other stage tile is drawn than its neighbours, so their overlaps never flicker.</summary>
+    public const float SeamLift = 0.01f;
     private const float SampleStep = 0.5f;
     private const float SlabLength = 2f;
     private const float PointSpacing = 3f;

@@ -28,6 +28,29 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>False when the lit shader could not be built and meshes draw flat.</summary>
     public bool Lit => _scene.Lit;
 
+    /// <summary>Leave out what the camera cannot see (on by default); off draws everything, one call each.</summary>
+    public bool Culling
+    {
+        get => _scene.Culling;
+        set => _scene.Culling = value;
+    }
+
+    /// <summary>Draw what never moves through merged meshes (on by default).</summary>
+    public bool Batching
+    {
+        get => _scene.Batching;
+        set => _scene.Batching = value;
+    }
+
+    /// <summary>Mesh draw calls of the last frame's scene.</summary>
+    public int DrawCalls => _scene.DrawCalls;
+
+    /// <summary>Triangles drawn by the last frame's scene.</summary>
+    public int Triangles => _scene.Triangles;
+
+    /// <summary>What the last frame's scene drew.</summary>
+    public DrawList LastDrawList => _scene.LastDrawList;
+
     public void DrawScene(EngineRuntime runtime)
     {
         Raylib.BeginDrawing();

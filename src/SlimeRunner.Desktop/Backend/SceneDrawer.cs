@@ -14,7 +14,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
 {
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
 
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
     private readonly LitShader _shader = new();
+    private readonly FogShader _fogShader = new();
+    private readonly DrawList _drawList = new();
     private readonly List<TransparentDraw> _transparent = [];
     private static readonly Comparison<TransparentDraw> FarToNear = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
 
@@ -42,6 +46,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Whether the lit shader compiled (false: flat default shading).</summary>
     public bool Lit => _shader.Valid;
 
+    /// <summary>Leave out what cannot show a pixel (on by default). Off draws everything, as the floor to compare with.</summary>
+    public bool Culling { get; set; } = true;
+
+    /// <summary>Draw static renderers through their merged meshes (on by default).</summary>
+    public bool Batching { get; set; } = true;
+
+    /// <summary>Mesh draw calls of the last scene drawn (every material pass counts).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles sent in mesh draw calls of the last scene drawn.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>What the last scene drew (valid until the next draw).</summary>
+    public DrawList LastDrawList => _drawList;
+
     /// <summary>Clears to the camera's background and draws the scene; between BeginDrawing and the UI.</summary>
     public void Draw(RenderWorld world, Vector2 screenSize)
     {
@@ -49,14 +68,34 @@ internal sealed unsafe class SceneDrawer : IDisposable
         SetUpCamera(camera);
         var background = camera?.BackgroundColor ?? new Engine.Color(0.53f, 0.77f, 1f);
         Raylib.ClearBackground(Space.ToRaylib(background));
-        SetUpLight(world.MainLight, background, camera);
+        var fogEnd = camera?.FogEnd ?? 300f;
+        SetUpLight(world.MainLight, background, fogEnd);
 
         Rlgl.SetClipPlanes(camera?.NearClip ?? 0.3f, camera?.FarClip ?? 1000f);
         Raylib.BeginMode3D(_camera);
-        DrawSolid(world);
+        DrawCalls = 0;
+        Triangles = 0;
+        // The view volume comes from the matrices the frame is really drawn with, whatever moved the camera and
+        // whatever the window's shape.
+        var frustum = Frustum.FromViewProjection(Mirror * Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection()));
+        var view = new DrawView(frustum, _cameraPosition, _shader.Valid ? fogEnd : float.PositiveInfinity, Culling, Batching);
+        world.Cull(view, _drawList);
+        DrawBatches(_drawList);
+        DrawSolid(_drawList);
         DrawTransparent();
-        DrawLines(world);
-        DrawParticles(world);
+        var fogged = _fogShader.Valid && _shader.Valid;
+        if (fogged)
+        {
+            Raylib.BeginShaderMode(_fogShader.Shader);
+        }
+
+        DrawLines(_drawList);
+        DrawParticles(_drawList);
+        if (fogged)
+        {
+            Raylib.EndShaderMode();
+        }
+
         Raylib.EndMode3D();
     }
 
@@ -85,7 +124,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    private void SetUpLight(Light? light, Engine.Color background, Camera? camera)
+    private void SetUpLight(Light? light, Engine.Color background, float fogEnd)
     {
         if (!_shader.Valid)
         {
@@ -97,16 +136,43 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var ambient = light?.Ambient ?? new Engine.Color(0.38f, 0.4f, 0.46f);
         var sky = Rgb(ambient) * 0.9f;
         var ground = Rgb(ambient) * 0.5f;
-        // Far things fade into the sky colour: from 60 units out, gone by 300 (or by the far clip if nearer).
-        var far = Math.Min(camera?.FarClip ?? 1000f, 300f);
-        _shader.SetFrame(Space.ToRaylib(dir), colour, sky, ground, Space.ToRaylib(_cameraPosition), Rgb(background),
-            new Vector2(far * 0.2f, far));
+        // Far things fade into the sky colour, from a fifth of the fog's end to its end. The fog colour is the clear
+        // colour as stored (whole bytes), so what lies past the end matches the sky exactly and culling it changes
+        // no pixel.
+        var fogColour = SkyBytes(background);
+        var range = new Vector2(fogEnd * 0.2f, fogEnd);
+        var eye = Space.ToRaylib(_cameraPosition);
+        _shader.SetFrame(Space.ToRaylib(dir), colour, sky, ground, eye, fogColour, range);
+        if (_fogShader.Valid)
+        {
+            _fogShader.SetFrame(eye, fogColour, range);
+        }
     }
 
-    private void DrawSolid(RenderWorld world)
+    private static Vector3 SkyBytes(Engine.Color background)
+    {
+        var c = Space.ToRaylib(background);
+        return new Vector3(c.R, c.G, c.B) / 255f;
+    }
+
+    private void DrawBatches(DrawList list)
+    {
+        var model = Space.ModelMatrix(Matrix4x4.Identity);
+        var batches = list.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (GpuMesh.For(batch.Mesh) is { } gpu)
+            {
+                DrawMesh(gpu, batch.Material, model);
+            }
+        }
+    }
+
+    private void DrawSolid(DrawList list)
     {
         _transparent.Clear();
-        var renderers = world.Renderers;
+        var renderers = list.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -167,7 +233,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 model = Space.ModelMatrix(r.Node.LocalToWorld);
                 return gpu is not null;
             case SkinnedMeshRenderer { Mesh: { } skinMesh } skinned:
-                skinned.UpdateSkin();
+                // Skinned in the cull pass, which takes its bounds from the pose.
                 if (r.BackendHandle is not GpuMesh dynamic || dynamic.VertexCount != skinMesh.VertexCount)
                 {
                     (r.BackendHandle as GpuMesh)?.Unload();
@@ -199,7 +265,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         var c = mesh.Bounds.Center;
-        var k = 1f + 0.004f * pass;
+        var k = MeshRenderer.ShellScale(pass);
         var local = Matrix4x4.CreateTranslation(-c) * Matrix4x4.CreateScale(k) * Matrix4x4.CreateTranslation(c);
         return Space.ModelMatrix(local * r.Node.LocalToWorld);
     }
@@ -222,11 +288,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         Raylib.DrawMesh(gpu.Mesh, _material, model);
+        DrawCalls++;
+        Triangles += gpu.Mesh.TriangleCount;
     }
 
-    private void DrawLines(RenderWorld world)
+    private void DrawLines(DrawList list)
     {
-        var lines = world.Lines;
+        var lines = list.Lines;
         if (lines.Count == 0)
         {
             return;
@@ -261,19 +329,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         Rlgl.End();
+        // Quads are batched: draw them now, while both faces are still on.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawParticles(RenderWorld world)
+    private void DrawParticles(DrawList list)
     {
-        var effects = world.ParticleEffects;
-        var any = false;
-        for (var i = 0; i < effects.Count && !any; i++)
-        {
-            any = effects[i].AliveCount > 0;
-        }
-
-        if (!any)
+        var effects = list.ParticleEffects;
+        if (effects.Count == 0)
         {
             return;
         }
@@ -306,6 +370,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         Rlgl.End();
+        // Draw the batched quads while depth writes are still off, so particles never hide each other.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -334,7 +400,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return t;
     }
 
-    public void Dispose() => _shader.Dispose();
+    public void Dispose()
+    {
+        _fogShader.Dispose();
+        _shader.Dispose();
+    }
 
     private readonly record struct TransparentDraw(GpuMesh Mesh, Engine.Material Material, Matrix4x4 Model, float DistanceSquared);
 }

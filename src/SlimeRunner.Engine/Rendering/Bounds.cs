@@ -22,4 +22,32 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
 
     /// <summary>The smallest box holding this one and <paramref name="p"/>.</summary>
     public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
+
+    /// <summary>The smallest box holding this one and <paramref name="other"/>.</summary>
+    public Bounds Encapsulate(in Bounds other) => FromMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+
+    /// <summary>The same box grown by <paramref name="margin"/> on every side.</summary>
+    public Bounds Expand(float margin) => new(Center, Size + new Vector3(2f * margin));
+
+    /// <summary>
+    /// The axis-aligned box around this box carried by <paramref name="matrix"/> (row vectors, as node matrices are):
+    /// it holds every transformed corner.
+    /// </summary>
+    public Bounds Transform(in Matrix4x4 matrix)
+    {
+        var centre = Vector3.Transform(Center, matrix);
+        var e = Extents;
+        var extents = new Vector3(
+            MathF.Abs(matrix.M11) * e.X + MathF.Abs(matrix.M21) * e.Y + MathF.Abs(matrix.M31) * e.Z,
+            MathF.Abs(matrix.M12) * e.X + MathF.Abs(matrix.M22) * e.Y + MathF.Abs(matrix.M32) * e.Z,
+            MathF.Abs(matrix.M13) * e.X + MathF.Abs(matrix.M23) * e.Y + MathF.Abs(matrix.M33) * e.Z);
+        return new Bounds(centre, extents * 2f);
+    }
+
+    /// <summary>Distance from <paramref name="p"/> to the nearest point of the box (0 inside).</summary>
+    public float DistanceTo(Vector3 p)
+    {
+        var d = Vector3.Max(Vector3.Abs(p - Center) - Extents, Vector3.Zero);
+        return d.Length();
+    }
 }

@@ -41,6 +41,18 @@ public sealed class Camera : Component
     /// <summary>Farthest drawn distance in world units (1000 by default).</summary>
     public float FarClip { get; set; } = 1000f;
 
+    /// <summary>
+    /// Distance in world units at which the fog has swallowed everything into <see cref="BackgroundColor"/> (300 by
+    /// default); the far clip wins when it is nearer. Past it nothing is drawn at all.
+    /// </summary>
+    public float FogDistance { get; set; } = 300f;
+
+    /// <summary>Where everything is drawn in the fog colour alone: the nearer of <see cref="FogDistance"/> and <see cref="FarClip"/>.</summary>
+    public float FogEnd => MathF.Min(FogDistance, FarClip);
+
+    /// <summary>Where the fog begins to tint, a fifth of <see cref="FogEnd"/>.</summary>
+    public float FogStart => FogEnd * 0.2f;
+
     /// <summary>The colour the screen is cleared to before drawing (a light sky blue by default).</summary>
     public Color BackgroundColor { get; set; } = new(0.53f, 0.77f, 1f);
 

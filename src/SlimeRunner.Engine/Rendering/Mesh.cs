@@ -74,6 +74,13 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Frees the backend's upload (if it holds one); the next draw uploads again. Call on the draw thread.</summary>
+    public void ReleaseBackend()
+    {
+        (BackendHandle as IDisposable)?.Dispose();
+        BackendHandle = null;
+    }
+
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0)

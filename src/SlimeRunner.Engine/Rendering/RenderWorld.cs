@@ -5,7 +5,7 @@ namespace SlimeRunner.Engine;
 /// canvases (each joins in its enable notice and leaves in its disable notice, in that order), and the pictures the
 /// overlay pass recorded this frame. The backend reads it in the draw stage; headless, nothing reads it.
 /// </summary>
-public sealed class RenderWorld
+public sealed partial class RenderWorld
 {
     private readonly List<Camera> _cameras = [];
     private readonly List<Light> _lights = [];
@@ -61,9 +61,35 @@ public sealed class RenderWorld
 
     internal void Remove(Light l) => _lights.Remove(l);
 
-    internal void Add(Renderer r) => AddOnce(_renderers, r);
+    internal void Add(Renderer r)
+    {
+        AddOnce(_renderers, r);
+        _statics.Add(r);
+    }
 
-    internal void Remove(Renderer r) => _renderers.Remove(r);
+    internal void Remove(Renderer r)
+    {
+        _renderers.Remove(r);
+        _statics.Remove(r);
+    }
+
+    /// <summary>A renderer's <see cref="Renderer.IsStatic"/> changed: it joins or leaves the merge if it is drawn.</summary>
+    internal void StaticChanged(Renderer r)
+    {
+        if (!_renderers.Contains(r))
+        {
+            return;
+        }
+
+        if (r.IsStatic)
+        {
+            _statics.Add(r);
+        }
+        else
+        {
+            _statics.Remove(r);
+        }
+    }
 
     internal void Add(LineRenderer l) => AddOnce(_lines, l);
 

@@ -7,6 +7,7 @@ namespace SlimeRunner.Engine;
 public abstract class Renderer : Component
 {
     private Material[] _materials = [new Material()];
+    private bool _isStatic;
 
     /// <summary>
     /// The materials; the backend draws the mesh once per material (one white material by default). An empty array
@@ -49,6 +50,38 @@ public abstract class Renderer : Component
     /// </summary>
     public object? BackendHandle { get; set; }
 
+    /// <summary>
+    /// Set on what never moves, changes its materials or hides while its level is up (road, scenery, the stage's
+    /// floor): such renderers are merged into a few large meshes per material. One that changes after all is taken
+    /// out of the merge the frame it changes and drawn on its own from then on. Off by default.
+    /// </summary>
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value)
+            {
+                return;
+            }
+
+            _isStatic = value;
+            Node.Scene?.Runtime.RenderWorld.StaticChanged(this);
+        }
+    }
+
+    /// <summary>
+    /// The world-space box around what this renderer draws now (every material's pass), or null when it draws
+    /// nothing. Kept until the node, an ancestor or the mesh changes; skinned meshes take it from their last skin.
+    /// </summary>
+    public abstract Bounds? WorldBounds { get; }
+
+    /// <summary>Taken out of the static merge for good because it changed after it was merged.</summary>
+    internal bool LeftStatic { get; set; }
+
+    /// <summary>Drawn through a merged mesh since the last static merge.</summary>
+    internal bool Baked { get; set; }
+
     /// <summary>Joins the current runtime's draw lists; call the base when overriding.</summary>
     protected override void OnEnable() => Runtime.RenderWorld.Add(this);
 
@@ -73,5 +106,7 @@ public abstract class Renderer : Component
 
         _materials = copies;
         BackendHandle = null;
+        LeftStatic = false;
+        Baked = false;
     }
 }

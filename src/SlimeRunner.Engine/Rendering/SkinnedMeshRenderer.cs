@@ -12,6 +12,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Vector3[] _skinnedVertices = [];
     private Vector3[] _skinnedNormals = [];
     private Matrix4x4[] _boneMatrices = [];
+    private Bounds? _skinnedBounds;
 
     /// <summary>The shared mesh in its rest pose, with bone weights and bind poses.</summary>
     public Mesh? Mesh { get; set; }
@@ -27,6 +28,9 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     /// <summary>World-space unit normals after the last <see cref="UpdateSkin"/>.</summary>
     public ReadOnlySpan<Vector3> SkinnedNormals => _skinnedNormals;
+
+    /// <summary>The box around <see cref="SkinnedVertices"/> (world space) after the last <see cref="UpdateSkin"/>; null before it.</summary>
+    public override Bounds? WorldBounds => _skinnedBounds;
 
     /// <summary>
     /// Records the bones' current placement, relative to this renderer's node, as the mesh's rest pose. Call once when
@@ -57,8 +61,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     public void UpdateSkin()
     {
         var mesh = Mesh;
-        if (mesh is null)
+        if (mesh is null || mesh.VertexCount == 0)
         {
+            _skinnedBounds = null;
             return;
         }
 
@@ -89,6 +94,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
         var hasNormals = normals.Length == count;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         for (var i = 0; i < count; i++)
         {
             Matrix4x4 m;
@@ -116,7 +123,10 @@ public sealed class SkinnedMeshRenderer : Renderer
                 }
             }
 
-            _skinnedVertices[i] = Vector3.Transform(vertices[i], m);
+            var p = Vector3.Transform(vertices[i], m);
+            _skinnedVertices[i] = p;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
             if (hasNormals)
             {
                 var n = Vector3.TransformNormal(normals[i], m);
@@ -128,6 +138,8 @@ public sealed class SkinnedMeshRenderer : Renderer
                 _skinnedNormals[i] = Vector3.UnitY;
             }
         }
+
+        _skinnedBounds = Bounds.FromMinMax(min, max);
     }
 
     private Matrix4x4 Bone(int index, in Matrix4x4 fallback) =>
@@ -140,5 +152,6 @@ public sealed class SkinnedMeshRenderer : Renderer
         _skinnedVertices = [];
         _skinnedNormals = [];
         _boneMatrices = [];
+        _skinnedBounds = null;
     }
 }

@@ -43,7 +43,7 @@ internal sealed unsafe class BareLevelScene : IDisposable
         _sky = Rgb(ambient) * 0.9f;
         _ground = Rgb(ambient) * 0.5f;
         _fog = Rgb(camera.BackgroundColor);
-        var fogFar = Math.Min(camera.FarClip, 300f);
+        var fogFar = camera.FogEnd;
         _fogRange = new Vector2(fogFar * 0.2f, fogFar);
 
         var transparent = new List<(Draw Draw, float Distance)>();
@@ -75,6 +75,7 @@ internal sealed unsafe class BareLevelScene : IDisposable
 
                 var e = material.Emission;
                 var texture = material.MainTexture is { } t ? GpuTexture.For(t) : _white;
+                Triangles += mesh.TriangleCount;
                 var draw = new Draw(mesh, model, Space.ToRaylib(material.Color), texture, new Vector4(e.R, e.G, e.B, e.A));
                 if (material.IsTransparent)
                 {
@@ -90,6 +91,9 @@ internal sealed unsafe class BareLevelScene : IDisposable
         SolidCount = _draws.Count;
         _draws.AddRange(transparent.OrderByDescending(t => t.Distance).Select(t => t.Draw));
     }
+
+    /// <summary>Triangles of all the mesh draws.</summary>
+    public int Triangles { get; private set; }
 
     /// <summary>Mesh draws in the moment (each material of a renderer is one draw).</summary>
     public int DrawCount => _draws.Count;

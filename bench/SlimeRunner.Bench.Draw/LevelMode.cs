@@ -118,30 +118,48 @@ internal static class LevelMode
         using var ui = new UiDrawer();
         var engine = new List<double>(ComparePairs);
         var straight = new List<double>(ComparePairs);
+        using var self = Process.GetCurrentProcess();
+        var engineCpu = TimeSpan.Zero;
+        var bareCpu = TimeSpan.Zero;
         for (var i = 0; i < CompareWarmup + ComparePairs; i++)
         {
+            self.Refresh();
+            var c0 = self.TotalProcessorTime;
             var t = Stopwatch.GetTimestamp();
             runtime.RunFrame(1f / 60f);
             var e = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            self.Refresh();
+            var c1 = self.TotalProcessorTime;
             t = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             bare.Frame();
             ui.Draw(runtime.RenderWorld, runtime.Clock.FrameCount);
             Raylib.EndDrawing();
             var b = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            self.Refresh();
+            var c2 = self.TotalProcessorTime;
             if (i >= CompareWarmup)
             {
                 engine.Add(e);
                 straight.Add(b);
+                engineCpu += c1 - c0;
+                bareCpu += c2 - c1;
             }
         }
 
         input.Hold = false;
         runtime.Clock.TimeScale = scale;
+        var renderer = (RaylibRenderer)runtime.Renderer!;
+        var drawn = renderer.LastDrawList;
+        Console.WriteLine($"draws    {label}: engine {renderer.DrawCalls} draw calls, {renderer.Triangles:N0} triangles ({drawn.Renderers.Count} renderers alone, " +
+                          $"{drawn.CulledRenderers} culled, {drawn.BakedRenderers} merged into {runtime.RenderWorld.StaticBatches.Count} meshes, {drawn.Batches.Count} in view); " +
+                          $"old way {bare.DrawCount} draw calls, {bare.Triangles:N0} triangles");
+        Console.WriteLine($"cpu      {label}: processor time per frame, all threads (the GL driver's too): engine {engineCpu.TotalMilliseconds / ComparePairs:F2} ms, " +
+                          $"old way {bareCpu.TotalMilliseconds / ComparePairs:F2} ms, ratio {engineCpu / bareCpu:F2}");
         var em = Median(engine);
         var bm = Median(straight);
         Console.WriteLine($"moment   {label}: {runtime.RenderWorld.Renderers.Count} renderers, {bare.DrawCount} mesh draws; engine frame median {em:F2} ms, p99 {P99(engine):F2} ms; " +
-                          $"bare Raylib median {bm:F2} ms, p99 {P99(straight):F2} ms; ratio {em / bm:F2} ({ComparePairs} alternating pairs, game paused)");
+                          $"bare Raylib median {bm:F2} ms, p99 {P99(straight):F2} ms; ratio {em / bm:F2} ({ComparePairs} alternating pairs, game paused; bare = every renderer, one DrawMesh each)");
     }
 
     private static void Line(string label, List<double> ms)

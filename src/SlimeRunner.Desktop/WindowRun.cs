@@ -82,6 +82,19 @@ internal static class WindowRun
                 }
 
                 session?.ReplayInput?.CheckScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var capture = Capture(options, frame);
+                if (options.Captures.Count > 0)
+                {
+                    // Only the captured frames are drawn: the moments come quickly and exactly as they play.
+                    runtime.Renderer = capture is null ? null : renderer;
+                    if (capture is not null)
+                    {
+                        renderer.CaptureNextFrame(capture);
+                    }
+
+                    last |= frame >= options.Captures.Max(c => c.Frame);
+                }
+
                 runtime.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 runtime.WindowFocused = Raylib.IsWindowFocused();
                 runtime.WindowMinimized = Raylib.IsWindowMinimized();
@@ -91,6 +104,14 @@ internal static class WindowRun
                 runtime.RunFrame(length);
                 screenshot.AfterFrame();
                 session?.AfterFrame(length);
+                if (capture is not null)
+                {
+                    var d = renderer.LastDrawList;
+                    Console.WriteLine($"captured frame {frame} to {capture}: {runtime.RenderWorld.Renderers.Count} renderers, {d.Renderers.Count} drawn alone, " +
+                                      $"{d.CulledRenderers} culled, {d.BakedRenderers} merged into {runtime.RenderWorld.StaticBatches.Count} meshes " +
+                                      $"({d.Batches.Count} in view); {renderer.DrawCalls} draw calls, {renderer.Triangles} triangles");
+                }
+
                 if (session is not null)
                 {
                     renderer.ShowFps = GameContext.Of(runtime).settings.show_frame_rate;
@@ -102,7 +123,16 @@ internal static class WindowRun
                     break;
                 }
 
-                pacer.WaitForNextFrame();
+                if (options.Captures.Count == 0)
+                {
+                    pacer.WaitForNextFrame();
+                }
+                else
+                {
+                    // Capture runs go as fast as they can: nothing is shown between the captured frames.
+                    Raylib.PollInputEvents();
+                    input.Collect();
+                }
             }
 
             if (options.Screenshot is not null && renderer.CaptureError is not null)
@@ -124,6 +154,20 @@ internal static class WindowRun
         {
             Raylib.CloseWindow();
         }
+
+    }
+
+    private static string? Capture(Options options, long frame)
+    {
+        foreach (var (at, file) in options.Captures)
+        {
+            if (at == frame)
+            {
+                return file;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The window's own keys, whoever plays: F3 wireframes, F11 or Alt+Enter fullscreen, F12 a screenshot, M mute.</summary>

@@ -75,6 +75,28 @@ public sealed class Camera : Component
     private Vector2 ScreenSize => Runtime.ScreenSize;
 
     /// <summary>
+    /// World to clip space for the current screen (row vectors; clip z from −w at the near clip to w at the far clip),
+    /// as <see cref="WorldToScreenPoint"/> projects. The backend culls with the matrices it actually draws with; this
+    /// is for drawing-free code and tests.
+    /// </summary>
+    public Matrix4x4 ViewProjection
+    {
+        get
+        {
+            var node = Node;
+            var view = Matrix4x4.CreateTranslation(-node.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(node.Rotation));
+            var tan = MathF.Tan(FieldOfView * (MathF.PI / 360f));
+            float n = NearClip, f = FarClip;
+            var projection = new Matrix4x4(
+                1f / (tan * Aspect), 0f, 0f, 0f,
+                0f, 1f / tan, 0f, 0f,
+                0f, 0f, (f + n) / (f - n), 1f,
+                0f, 0f, -2f * f * n / (f - n), 0f);
+            return view * projection;
+        }
+    }
+
+    /// <summary>
     /// Projects a world point to the screen: x and y in pixels (y up from the bottom), z the distance in front of the
     /// camera along its forward axis in world units (negative behind it, where x and y are mirrored).
     /// </summary>

@@ -77,7 +77,7 @@ public abstract class Renderer : Component
     public abstract Bounds? WorldBounds { get; }
 
     /// <summary>Taken out of the static merge for good because it changed after it was merged.</summary>
-    internal bool LeftStatic { get; set; }
+    public bool LeftStatic { get; internal set; }
 
     /// <summary>Drawn through a merged mesh since the last static merge.</summary>
     internal bool Baked { get; set; }

@@ -9,6 +9,7 @@ namespace SlimeRunner.Content;
 internal static class Looks
 {
     private static readonly Lazy<Mesh> UnitCube = new(MeshFactory.Cube);
+    private static readonly Lazy<Mesh> RaisedSlab = new(() => Raised(MeshFactory.Cube(), RoadBuilder.SeamLift / RoadBuilder.SlabThickness));
     private static readonly Lazy<Mesh> Ball = new(() => MeshFactory.Sphere(0.5f, 14, 9));
     private static readonly Lazy<Mesh> SmallBall = new(() => MeshFactory.Sphere(0.5f, 10, 6));
     private static readonly Lazy<Mesh> Stick = new(() => MeshFactory.Cylinder(0.5f, 1f, 10));
@@ -23,13 +24,31 @@ internal static class Looks
         return renderer;
     }
 
+    private static Mesh Raised(Mesh mesh, float by)
+    {
+        var vertices = mesh.Vertices;
+        var raised = new Vector3[vertices.Length];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            raised[i] = vertices[i] + new Vector3(0f, by, 0f);
+        }
+
+        mesh.Vertices = raised;
+        mesh.Name = "RaisedSlab";
+        return mesh;
+    }
+
     /// <summary>The node itself drawn as a unit cube (its scale gives the size).</summary>
     public static MeshRenderer UnitBox(Node node, Color colour) => Draw(node, UnitCube.Value, colour);
 
-    public static Node Box(Node parent, string name, Vector3 worldCentre, Quaternion rotation, Vector3 size, Color colour)
+    /// <summary>
+    /// A box; <paramref name="raised"/> draws it <see cref="RoadBuilder.SeamLift"/> higher (for slabs and tiles one
+    /// slab thick), so where neighbours overlap the raised one always shows. Only the drawing moves, not the node.
+    /// </summary>
+    public static Node Box(Node parent, string name, Vector3 worldCentre, Quaternion rotation, Vector3 size, Color colour, bool raised = false)
     {
         var node = new Node(name, parent) { Position = worldCentre, Rotation = rotation, LocalScale = size };
-        Draw(node, UnitCube.Value, colour);
+        Draw(node, raised ? RaisedSlab.Value : UnitCube.Value, colour);
         return node;
     }
 
@@ -138,9 +157,9 @@ internal static class Looks
         for (var i = 0; i < 7; i++)
         {
             var colour = i % 2 == 0 ? Color.FromHex(0xFFF3D6) : Color.FromHex(0xFFE2A8);
-            // Tiles overlap a little; every other one stands a centimetre higher so the seam never flickers.
-            var lift = i % 2 == 0 ? 0f : RoadBuilder.SeamLift;
-            Box(floor, "Tile", new Vector3(0f, -0.3f + lift, 2f + 4f * i), Quaternion.Identity, new Vector3(16f, 0.6f, 4.02f), colour);
+            // Tiles overlap a little; every other one is drawn a centimetre higher so the seam never flickers.
+            Box(floor, "Tile", new Vector3(0f, -0.3f, 2f + 4f * i), Quaternion.Identity, new Vector3(16f, RoadBuilder.SlabThickness, 4.02f), colour,
+                raised: i % 2 == 1);
         }
 
         Box(floor, "Rim", new Vector3(0f, -0.55f, 14f), Quaternion.Identity, new Vector3(16.6f, 0.8f, 28.4f), Color.FromHex(0xF2A541));

@@ -42,7 +42,7 @@ internal static class Looks
     public static MeshRenderer UnitBox(Node node, Color colour) => Draw(node, UnitCube.Value, colour);
 
     /// <summary>
-    /// A box; <paramref name="raised"/> draws it <see cref="RoadBuilder.SeamLift"/> higher (for slabs and tiles one
+    /// A box; <paramref name="raised"/> draws it <see cref="RoadBuilder.SeamLift"/> higher (for stage tiles one
     /// slab thick), so where neighbours overlap the raised one always shows. Only the drawing moves, not the node.
     /// </summary>
     public static Node Box(Node parent, string name, Vector3 worldCentre, Quaternion rotation, Vector3 size, Color colour, bool raised = false)

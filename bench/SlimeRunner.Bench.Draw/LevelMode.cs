@@ -19,7 +19,7 @@ internal static class LevelMode
     private const int ComparePairs = 150;
     private const int CompareWarmup = 20;
 
-    public static int Run()
+    public static int Run(bool sound)
     {
         var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var atMain = DateTime.UtcNow;
@@ -34,6 +34,13 @@ internal static class LevelMode
             using var renderer = new RaylibRenderer();
             runtime.Renderer = renderer;
             DesktopPlatform.Install(runtime, renderer);
+            // The sound as the window sets it up: the device (when there is one) and the mixer; the sounds render on
+            // a worker thread after the first frame.
+            var options = Options.Parse([], out _)!;
+            var soundStart = DateTime.UtcNow;
+            using var audio = sound ? DesktopAudio.Start(options, window: true, Console.Out) : null;
+            runtime.Audio = audio?.Audio;
+            var soundReady = DateTime.UtcNow;
             GameScene.Load(runtime);
             var loaded = DateTime.UtcNow;
             var input = new HeldInput(new AutoPilot());
@@ -42,7 +49,8 @@ internal static class LevelMode
             var firstFrame = DateTime.UtcNow;
             Console.WriteLine($"startup  process start to first drawn frame {(firstFrame - processStart).TotalMilliseconds:F0} ms " +
                               $"(runtime to Main {(atMain - processStart).TotalMilliseconds:F0}, window {(windowOpen - atMain).TotalMilliseconds:F0}, " +
-                              $"scene load {(loaded - windowOpen).TotalMilliseconds:F0}, first frame {(firstFrame - loaded).TotalMilliseconds:F0}); lit shader: {renderer.Lit}");
+                              $"sound {(soundReady - soundStart).TotalMilliseconds:F0}, scene load {(loaded - soundReady).TotalMilliseconds:F0}, first frame {(firstFrame - loaded).TotalMilliseconds:F0}); " +
+                              $"lit shader: {renderer.Lit}; sound: {audio?.Audio.GetType().Name ?? "none"}");
 
             PlayLevel(runtime, input);
             using var self = Process.GetCurrentProcess();

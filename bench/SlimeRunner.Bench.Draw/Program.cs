@@ -15,10 +15,11 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Opera
     return 1;
 }
 
-// "level": the real game in the window (start-up, level 1 frame by frame, two moments against bare Raylib, memory).
+// "level": the real game in the window (start-up, level 1 frame by frame, two moments against bare Raylib, memory);
+// "level silent" leaves the sound out, to see what it adds.
 if (args.Length > 0 && args[0] == "level")
 {
-    return LevelMode.Run();
+    return LevelMode.Run(sound: !(args.Length > 1 && args[1] == "silent"));
 }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -14,9 +14,9 @@ internal sealed class DesktopAudio : IDisposable
 
     private readonly WavFileSink? _wav;
     private readonly CueLog? _log;
-    private readonly RaylibAudioSink? _device;
+    private readonly DeviceSink? _device;
 
-    private DesktopAudio(IAudio audio, WavFileSink? wav, CueLog? log, RaylibAudioSink? device)
+    private DesktopAudio(IAudio audio, WavFileSink? wav, CueLog? log, DeviceSink? device)
     {
         Audio = audio;
         _wav = wav;
@@ -35,12 +35,12 @@ internal sealed class DesktopAudio : IDisposable
     /// </summary>
     public static DesktopAudio Start(Options options, bool window, TextWriter console)
     {
-        RaylibAudioSink? device = null;
+        DeviceSink? device = null;
         if (window)
         {
-            if (AudioDevice.Likely() && AudioDevice.Open())
+            if (AudioDevice.Likely())
             {
-                device = new RaylibAudioSink();
+                device = new DeviceSink(console);
             }
             else
             {
@@ -74,7 +74,7 @@ internal sealed class DesktopAudio : IDisposable
 
         // Headless, the file waits for each sound to be rendered, so it holds every cue. A window never stalls for
         // one (a stall is a gap on the device): the file then holds what the device played.
-        var mixer = new MixingAudio(new SoundBank(GameSounds.Catalog(), options.Music), sinks, log, waitForSounds: device is null && !window);
+        var mixer = new MixingAudio(new SoundBank(GameSounds.Catalog, options.Music), sinks, log, waitForSounds: device is null && !window);
         return new DesktopAudio(mixer, wav, log, device);
     }
 
@@ -89,5 +89,49 @@ internal sealed class DesktopAudio : IDisposable
         _wav?.Dispose();
         _log?.Dispose();
         _device?.Dispose();
+    }
+}
+
+/// <summary>
+/// The sound device, opened on a worker thread while the scene loads (reaching a sound server can take half a
+/// second); the mix plays through it from the first frame after it opened. A device that fails to open prints
+/// <see cref="DesktopAudio.NoDeviceLine"/> once.
+/// </summary>
+internal sealed class DeviceSink(TextWriter console) : IAudioSink, IDisposable
+{
+    private readonly Task<RaylibAudioSink?> _opening = Task.Run(() => AudioDevice.Open() ? new RaylibAudioSink() : null);
+    private RaylibAudioSink? _device;
+    private bool _settled;
+
+    public void Write(ReadOnlySpan<float> stereo)
+    {
+        if (!_settled && _opening.IsCompleted)
+        {
+            _settled = true;
+            _device = _opening.IsCompletedSuccessfully ? _opening.Result : null;
+            if (_device is null)
+            {
+                console.WriteLine(DesktopAudio.NoDeviceLine);
+            }
+        }
+
+        _device?.Write(stereo);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _opening.Wait();
+        }
+        catch (AggregateException)
+        {
+            // It never opened: nothing to close.
+        }
+
+        if (_opening.IsCompletedSuccessfully)
+        {
+            _opening.Result?.Dispose();
+        }
     }
 }

@@ -21,12 +21,10 @@ internal static class AudioDevice
         return HasSoundServer() || HasSoundCard();
     }
 
-    /// <summary>Opens the device quietly; false when it did not open (then it is closed again).</summary>
+    /// <summary>Opens the device (any thread); false when it did not open (then it is closed again).</summary>
     public static bool Open()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady())
         {
             return true;

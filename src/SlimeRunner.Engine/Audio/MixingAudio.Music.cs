@@ -25,7 +25,7 @@ public sealed partial class MixingAudio
         }
 
         _musicChanged = false;
-        var id = CurrentMusic is { } loop && _bank.HasLoop(loop.Id) ? loop.Id : -1;
+        var id = CurrentMusic is { } loop && _bank.MayHaveLoop(loop.Id) ? loop.Id : -1;
         var step = 1f / ((id < 0 ? StopSeconds : CrossfadeSeconds) * SoundSynth.SampleRate);
         var found = false;
         for (var i = 0; i < _decks.Length; i++)
@@ -99,7 +99,7 @@ public sealed partial class MixingAudio
                 if (d.Buffer is null)
                 {
                     // Not rendered yet: the deck waits silently and starts from the top when it arrives.
-                    if (d.Target <= 0f)
+                    if (d.Target <= 0f || !_bank.MayHaveLoop(d.Id) || _bank.IsComplete)
                     {
                         d = new Deck { Id = -1 };
                     }
@@ -112,6 +112,18 @@ public sealed partial class MixingAudio
             var frames = buffer.Length / 2;
             var g = d.Gain;
             var f = d.Frame;
+            if (g == d.Target)
+            {
+                // Steady level: straight runs of the loop, split where it wraps.
+                d.Frame = AddSteady(into, buffer, f, g * MusicBus);
+                if (g <= 0f)
+                {
+                    d = new Deck { Id = -1 };
+                }
+
+                continue;
+            }
+
             for (var i = 0; i < into.Length; i += 2)
             {
                 g = g < d.Target ? Math.Min(d.Target, g + d.Step) : Math.Max(d.Target, g - d.Step);
@@ -131,6 +143,29 @@ public sealed partial class MixingAudio
                 d = new Deck { Id = -1 };
             }
         }
+    }
+
+    /// <summary>Adds the loop from frame <paramref name="from"/> at <paramref name="gain"/>; returns the frame after.</summary>
+    private static int AddSteady(Span<float> into, float[] loop, int from, float gain)
+    {
+        var frames = loop.Length / 2;
+        var done = 0;
+        var f = from;
+        while (done < into.Length)
+        {
+            var n = Math.Min(into.Length - done, (frames - f) * 2);
+            var source = loop.AsSpan(f * 2, n);
+            var target = into.Slice(done, n);
+            for (var i = 0; i < n; i++)
+            {
+                target[i] += source[i] * gain;
+            }
+
+            done += n;
+            f = (f + n / 2) % frames;
+        }
+
+        return f;
     }
 
     private struct Deck

@@ -44,7 +44,7 @@ public sealed partial class MixingAudio
             }
 
             var buffer = _bank.Effect(cue.Id, variant);
-            if (buffer is null && _waitForSounds && _bank.VariantCount(cue.Id) > 0)
+            if (buffer is null && _waitForSounds)
             {
                 _bank.WaitForRendering();
                 buffer = _bank.Effect(cue.Id, variant);

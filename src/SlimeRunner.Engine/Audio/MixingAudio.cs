@@ -1,5 +1,3 @@
-using NAudio.Dsp;
-
 namespace SlimeRunner.Engine;
 
 /// <summary>
@@ -15,12 +13,12 @@ public sealed partial class MixingAudio : AudioService
     public const int ChunkFrames = 1024;
 
     /// <summary>The limiter's ceiling, linear (−1.2 dBFS, so 16-bit rounding stays under −1 dBFS).</summary>
-    public static readonly float Ceiling = (float)SynthMath.DecibelsToGain(-1.2);
+    public static readonly float Ceiling = Gain(-1.2f);
 
     private const int RampSamples = SoundSynth.SampleRate / 100;
 
-    private static readonly float PlusThreeDb = (float)SynthMath.DecibelsToGain(3);
-    private static readonly float PlusSixDb = (float)SynthMath.DecibelsToGain(6);
+    private static readonly float PlusThreeDb = Gain(3f);
+    private static readonly float PlusSixDb = Gain(6f);
     private static readonly float LimiterRelease = 1f - MathF.Exp(-1f / (0.1f * SoundSynth.SampleRate));
 
     private readonly SoundBank _bank;
@@ -106,7 +104,13 @@ public sealed partial class MixingAudio : AudioService
         var mix = _mix.AsSpan(0, frames * 2);
         mix.Clear();
         var worldTarget = Paused ? 0f : 1f;
-        if (_worldGain > 0f || worldTarget > 0f)
+        if (_worldGain == 1f && worldTarget == 1f)
+        {
+            // Not pausing: the world mixes straight in.
+            MixVoices(mix, exempt: false);
+            MixMusic(mix);
+        }
+        else if (_worldGain > 0f || worldTarget > 0f)
         {
             world.Clear();
             MixVoices(world, exempt: false);
@@ -145,6 +149,17 @@ public sealed partial class MixingAudio : AudioService
         var target = Muted ? 0f : Volume;
         var g = _masterGain;
         var limit = _limiterGain;
+        if (g == target && limit == 1f && PeakOf(mix) * g <= Ceiling)
+        {
+            // The usual chunk: steady volume, nothing to limit.
+            if (g != 1f)
+            {
+                Scale(mix, g);
+            }
+
+            return;
+        }
+
         for (var i = 0; i < mix.Length; i += 2)
         {
             g = g < target ? Math.Min(target, g + step) : Math.Max(target, g - step);
@@ -157,7 +172,7 @@ public sealed partial class MixingAudio : AudioService
                 peak = 0f;
             }
 
-            limit += (1f - limit) * LimiterRelease;
+            limit = limit > 0.9999f ? 1f : limit + (1f - limit) * LimiterRelease;
             if (peak * limit > Ceiling)
             {
                 limit = Ceiling / peak;
@@ -169,5 +184,46 @@ public sealed partial class MixingAudio : AudioService
 
         _masterGain = g;
         _limiterGain = limit;
+    }
+
+    // Plain maths, not NAudio's: the mixer is made at start-up, and loading NAudio can wait for the rendering thread.
+    private static float Gain(float db) => MathF.Pow(10f, db / 20f);
+
+    private static float PeakOf(ReadOnlySpan<float> samples)
+    {
+        var i = 0;
+        var peak = 0f;
+        if (System.Numerics.Vector.IsHardwareAccelerated && samples.Length >= System.Numerics.Vector<float>.Count)
+        {
+            var most = System.Numerics.Vector<float>.Zero;
+            var vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<float, System.Numerics.Vector<float>>(samples);
+            foreach (var v in vectors)
+            {
+                most = System.Numerics.Vector.Max(most, System.Numerics.Vector.Abs(v));
+            }
+
+            for (var k = 0; k < System.Numerics.Vector<float>.Count; k++)
+            {
+                peak = Math.Max(peak, most[k]);
+            }
+
+            i = vectors.Length * System.Numerics.Vector<float>.Count;
+        }
+
+        for (; i < samples.Length; i++)
+        {
+            peak = Math.Max(peak, Math.Abs(samples[i]));
+        }
+
+        // NaN compares false everywhere: report it as too loud so the careful path clears it.
+        return float.IsFinite(peak) ? peak : float.MaxValue;
+    }
+
+    private static void Scale(Span<float> samples, float k)
+    {
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] *= k;
+        }
     }
 }

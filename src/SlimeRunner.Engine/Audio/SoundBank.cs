@@ -2,27 +2,29 @@ namespace SlimeRunner.Engine;
 
 /// <summary>
 /// The rendered sounds of a <see cref="SoundCatalog"/>. Rendering runs once, on the thread pool, effects first and
-/// then the music loops (unless music is off); each buffer becomes visible to the mixer as soon as it is done.
+/// then the music loops (unless music is off); each buffer becomes visible to the mixer as soon as it is done. Given
+/// a function that makes the catalog, even the designs are made there, so start-up pays for none of it.
 /// </summary>
 public sealed class SoundBank
 {
-    private readonly SoundCatalog _catalog;
+    private readonly Func<SoundCatalog> _design;
     private readonly float[]?[]?[] _effects = new float[]?[]?[SoundCue.MaxId + 1];
     private readonly float[]?[] _music = new float[]?[SoundCue.MaxId + 1];
     private readonly Lock _gate = new();
+    private SoundCatalog? _catalog;
     private Task? _render;
 
     public SoundBank(SoundCatalog catalog, bool music = true)
+        : this(() => catalog, music)
     {
-        _catalog = catalog;
+    }
+
+    /// <param name="design">Makes the catalog; called once, on the rendering thread.</param>
+    /// <param name="music">False to leave the loops out.</param>
+    public SoundBank(Func<SoundCatalog> design, bool music = true)
+    {
+        _design = design;
         IncludesMusic = music;
-        foreach (var cue in catalog.Cues)
-        {
-            if (catalog.EffectOf(cue) is { } variants)
-            {
-                _effects[cue.Id] = new float[]?[variants.Count];
-            }
-        }
     }
 
     /// <summary>False when the music loops are left out (<c>--music off</c>).</summary>
@@ -40,12 +42,8 @@ public sealed class SoundBank
         }
     }
 
-    /// <summary>Renders everything on the calling thread (tools and tests), unless it already started elsewhere.</summary>
-    public void RenderNow()
-    {
-        StartRendering();
-        WaitForRendering();
-    }
+    /// <summary>Renders everything and waits for it (tools and tests).</summary>
+    public void RenderNow() => WaitForRendering();
 
     /// <summary>Blocks until rendering is done; rethrows a failure of it.</summary>
     public void WaitForRendering()
@@ -54,13 +52,13 @@ public sealed class SoundBank
         _render!.GetAwaiter().GetResult();
     }
 
-    /// <summary>Designs of <paramref name="id"/>'s effect, or 0 when it has none.</summary>
-    public int VariantCount(int id) => (uint)id <= SoundCue.MaxId ? _effects[id]?.Length ?? 0 : 0;
+    /// <summary>Designs of <paramref name="id"/>'s effect, or 0 when it has none (or the catalog is not made yet).</summary>
+    public int VariantCount(int id) => (uint)id <= SoundCue.MaxId ? Volatile.Read(ref _effects[id])?.Length ?? 0 : 0;
 
     /// <summary>The effect's mono samples, or null while not rendered (or not an effect).</summary>
     public float[]? Effect(int id, int variant)
     {
-        var variants = (uint)id <= SoundCue.MaxId ? _effects[id] : null;
+        var variants = (uint)id <= SoundCue.MaxId ? Volatile.Read(ref _effects[id]) : null;
         if (variants is null)
         {
             return null;
@@ -72,16 +70,23 @@ public sealed class SoundBank
     /// <summary>The loop's interleaved stereo samples, or null while not rendered (or music off).</summary>
     public float[]? Loop(int id) => (uint)id <= SoundCue.MaxId ? Volatile.Read(ref _music[id]) : null;
 
-    /// <summary>True when <paramref name="id"/> is a music loop that will be rendered.</summary>
-    public bool HasLoop(int id) => IncludesMusic && (uint)id <= SoundCue.MaxId && _catalog.MusicOf(id) is not null;
+    /// <summary>
+    /// False when <paramref name="id"/> will never be a rendered loop: music is off, or the catalog is made and has
+    /// no such loop. Before the catalog is made any id may be one.
+    /// </summary>
+    public bool MayHaveLoop(int id) =>
+        IncludesMusic && (uint)id <= SoundCue.MaxId && (Volatile.Read(ref _catalog) is not { } catalog || catalog.MusicOf(id) is not null);
 
     private void RenderAll()
     {
-        foreach (var cue in _catalog.Cues)
+        var catalog = _design();
+        Volatile.Write(ref _catalog, catalog);
+        foreach (var cue in catalog.Cues)
         {
-            if (_catalog.EffectOf(cue) is { } variants)
+            if (catalog.EffectOf(cue) is { } variants)
             {
-                var slots = _effects[cue.Id]!;
+                var slots = new float[]?[variants.Count];
+                Volatile.Write(ref _effects[cue.Id], slots);
                 for (var v = 0; v < variants.Count; v++)
                 {
                     Volatile.Write(ref slots[v], SoundSynth.Render(variants[v]));
@@ -94,9 +99,9 @@ public sealed class SoundBank
             return;
         }
 
-        foreach (var cue in _catalog.Cues)
+        foreach (var cue in catalog.Cues)
         {
-            if (_catalog.MusicOf(cue) is { } score)
+            if (catalog.MusicOf(cue) is { } score)
             {
                 Volatile.Write(ref _music[cue.Id], SoundSynth.Render(score));
             }

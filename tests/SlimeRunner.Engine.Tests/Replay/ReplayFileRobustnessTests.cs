@@ -236,6 +236,19 @@ public sealed class ReplayFileRobustnessTests : IDisposable
         Assert.True(playing!.BytesRead < 100_000, $"read {playing.BytesRead} bytes to play 100 frames");
     }
 
+    [Fact]
+    public void A_source_that_gives_other_frames_the_second_time_stops_the_replay_saying_so()
+    {
+        // A pipe reads once: the play finds nothing where the check found the frames.
+        var text = System.Text.Encoding.ASCII.GetBytes(SavedText());
+        var opens = 0;
+        var file = ReplayFile.Read(() => new MemoryStream(opens++ == 0 ? text : []), "pipe");
+        using var input = new ReplayInput(file);
+        var e = Assert.Throws<ReplayException>(() => input.Finished);
+        Assert.Equal("Replay 'pipe' gave 0 frames while playing where its check found 3: it changed on the way, or it is a pipe, " +
+                     "which cannot be read twice; copy it to a file first.", e.Message);
+    }
+
     private sealed class EndlessLines : Stream
     {
         private bool _started;

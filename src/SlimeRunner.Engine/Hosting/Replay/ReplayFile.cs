@@ -100,7 +100,7 @@ public sealed class ReplayFile
     }
 
     /// <summary>A reader of the frames in order; dispose it when done.</summary>
-    public ReplayFrameReader OpenFrames() => new(new ReplayLineReader(_open(), Name, _maxBytes), Name);
+    public ReplayFrameReader OpenFrames() => new(new ReplayLineReader(_open(), Name, _maxBytes), Name, FrameCount);
 
     private static FileStream OpenFile(string path)
     {
@@ -297,12 +297,15 @@ public sealed class ReplayFrameReader : IDisposable
 {
     private readonly ReplayLineReader _reader;
     private readonly string _name;
+    private readonly long _expected;
+    private long _read;
     private bool _done;
 
-    internal ReplayFrameReader(ReplayLineReader reader, string name)
+    internal ReplayFrameReader(ReplayLineReader reader, string name, long expected)
     {
         _reader = reader;
         _name = name;
+        _expected = expected;
     }
 
     /// <summary>The next frame, or false after the last. The file was checked; a file changed since fails here.</summary>
@@ -328,11 +331,24 @@ public sealed class ReplayFrameReader : IDisposable
                 throw new ReplayException($"Replay '{_name}' is incomplete: line {_reader.LineNumber} is cut off before its end.");
             }
 
+            if (++_read > _expected)
+            {
+                break;
+            }
+
             frame = ReplayLineParser.Frame(ref words, fail);
             return true;
         }
 
+        var done = _done;
         Dispose();
+        if (!done && _read != _expected)
+        {
+            throw new ReplayException(
+                $"Replay '{_name}' gave {_read} frames while playing where its check found {_expected}: it changed on the way, or it is a pipe, " +
+                "which cannot be read twice; copy it to a file first.");
+        }
+
         return false;
     }
 

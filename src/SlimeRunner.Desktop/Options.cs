@@ -67,6 +67,9 @@ internal sealed class Options
     /// <summary>Turn the static merge off (culling stays on).</summary>
     public bool NoBatching { get; private set; }
 
+    /// <summary>Print where start-up time went after the first drawn frame.</summary>
+    public bool StartupTimes { get; private set; }
+
     /// <summary>Frames of exactly 1/60 s of game time in the window.</summary>
     public bool FixedStep { get; private set; }
 
@@ -111,6 +114,7 @@ internal sealed class Options
             "--music needs on or off.", OnOff, (o, v) => o.Music = v == "on"),
         Flag("--draw-all", "draw every renderer one call each: no culling, no merged meshes (window only)", o => o.DrawAll = true),
         Flag("--no-batching", "cull, but draw static scenery one renderer at a time (window only)", o => o.NoBatching = true),
+        Flag("--startup-times", "print where start-up went, process start to the first drawn frame (window only)", o => o.StartupTimes = true),
         Flag("--fixed-step", "every frame advances 1/60 s of game time whatever the wall clock (window only)", o => o.FixedStep = true),
         Repeated<(long, string)>("--capture-at", "F:FILE", "draw frame F and save it as a PNG; frames not captured are not drawn (window only; repeatable)",
             "--capture-at needs FRAME:FILE.png, for example 900:road.png.", CaptureAt, (o, v) => o.Captures.Add(v)),

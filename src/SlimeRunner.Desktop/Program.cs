@@ -1,5 +1,6 @@
 using SlimeRunner.Desktop;
 
+StartupTimes.MainStarted = DateTime.UtcNow;
 var options = Options.ParseOrExplain(args, Console.Out, Console.Error, out var exit);
 if (options is null)
 {

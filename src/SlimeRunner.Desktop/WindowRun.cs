@@ -21,7 +21,9 @@ internal static class WindowRun
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A replay plays at its recorded window size, so its window is not offered for resizing.
         Raylib.SetConfigFlags((replay is null ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        StartupTimes.Mark("options and display check");
         Raylib.InitWindow(width, height, "Slime Runner");
+        StartupTimes.Mark("window");
         display?.Dispose();
         Raylib.SetWindowMinSize(Display.MinWidth, Display.MinHeight);
         // Esc is the game's pause key, not the window's quit key.
@@ -50,6 +52,7 @@ internal static class WindowRun
             var pacer = new FramePacer(input);
             var screenshot = new PlayerScreenshot(renderer, Console.Out);
             var device = ScriptedKeys.Wrap(input, options.KeyPresses);
+            StartupTimes.Mark("audio and input");
             PlaySession? session = null;
             if (options.Demo)
             {
@@ -65,6 +68,8 @@ internal static class WindowRun
                 // that came from the window rather than from its keys.
                 settings.pause_on_focus_loss = !options.Autoplay && replay is null && options.Record is null;
             }
+
+            StartupTimes.Mark("scene load");
 
             long frame = 0;
             while (!Raylib.WindowShouldClose())
@@ -102,6 +107,15 @@ internal static class WindowRun
                 var live = options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
                 var length = session?.NextFrameLength(live) ?? live;
                 runtime.RunFrame(length);
+                if (frame == 1)
+                {
+                    StartupTimes.Mark("first frame");
+                    if (options.StartupTimes)
+                    {
+                        Console.WriteLine(StartupTimes.Report());
+                    }
+                }
+
                 screenshot.AfterFrame();
                 session?.AfterFrame(length);
                 if (capture is not null)

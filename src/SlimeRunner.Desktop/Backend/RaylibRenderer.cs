@@ -9,9 +9,17 @@ namespace SlimeRunner.Desktop;
 /// </summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    private readonly SceneDrawer _scene = new();
-    private readonly UiDrawer _ui = new();
+    private readonly SceneDrawer _scene;
+    private readonly UiDrawer _ui;
     private string? _captureTo;
+
+    public RaylibRenderer()
+    {
+        _scene = new SceneDrawer();
+        StartupTimes.Mark("shaders");
+        _ui = new UiDrawer();
+        StartupTimes.Mark("fonts");
+    }
 
     /// <summary>Saves the next finished frame to <paramref name="path"/>.</summary>
     public void CaptureNextFrame(string path) => _captureTo = path;

@@ -106,7 +106,8 @@ internal static partial class UiContent
         Text(keys, "", SmallestText, Palette.White);
         hint.SetActive(false);
 
-        var warning = Rect(panel, "ShotWarning", new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(600f, 150f));
+        // Between the boss and the player, so it never hides the boss.
+        var warning = Rect(panel, "ShotWarning", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(600f, 150f));
         Image(warning, UiArt.RoundedRect(300, 75, 30f, "ShotWarning"), Color.FromHex(0xE8505B).WithAlpha(0.92f));
         var heading = Rect(warning, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(580f, 56f));
         Text(heading, "NOT ENOUGH SHOTS", 44f, Palette.White, bold: true, shadow: true);
@@ -168,11 +169,11 @@ internal static partial class UiContent
         for (var i = 0; i < 3; i++)
         {
             // The game lights the stars earned and dims the rest.
-            var star = Rect(winCard, "Star" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(-130f + 130f * i, i == 1 ? 50f : 30f), new Vector2(110f, 110f));
+            var star = Rect(winCard, "Star" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(-130f + 130f * i, i == 1 ? 72f : 52f), new Vector2(110f, 110f));
             Image(star, UiArt.Star(96, "Star"), Palette.Gold);
         }
 
-        var winText = Rect(winCard, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 118f), new Vector2(560f, 56f));
+        var winText = Rect(winCard, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 56f));
         Text(winText, "The boss is beaten!", 40f, Palette.Ink, bold: true);
         Numbers(winCard);
         Button(win, "NextButton", "NEXT", new Vector2(0f, 360f), Palette.ButtonGreen);
@@ -180,12 +181,12 @@ internal static partial class UiContent
         var fail = Rect(panel, "FailEnd", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         fail.GetComponent<UiRect>()!.Stretch();
         var failCard = Banner(fail, "OOPS!", Color.FromHex(0xFF6F91));
-        var sad = Rect(failCard, "Slime", new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(110f, 110f));
+        var sad = Rect(failCard, "Slime", new Vector2(0.5f, 0.5f), new Vector2(0f, 78f), new Vector2(100f, 100f));
         Image(sad, FormPictures.All[0], Palette.White).preserve_aspect = true;
         // The game writes the real reason and a tip that fits it.
-        var failText = Rect(failCard, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 148f), new Vector2(560f, 52f));
+        var failText = Rect(failCard, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 196f), new Vector2(560f, 52f));
         Text(failText, "Grab slimes, dodge the traps!", 42f, Palette.Ink, bold: true);
-        var tip = Rect(failCard, "Tip", new Vector2(0.5f, 0f), new Vector2(0f, 106f), new Vector2(560f, 40f));
+        var tip = Rect(failCard, "Tip", new Vector2(0.5f, 0f), new Vector2(0f, 146f), new Vector2(560f, 40f));
         Text(tip, "", SmallestText, Palette.Ink.WithAlpha(0.8f));
         Numbers(failCard);
         Button(fail, "ResumeButton", "RETRY", new Vector2(0f, 360f), Palette.Button);
@@ -196,15 +197,15 @@ internal static partial class UiContent
     /// <summary>Two lines of the level's numbers at the foot of a card; the game writes them.</summary>
     private static void Numbers(Node card)
     {
-        var numbers = Rect(card, "Numbers", new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(560f, 84f));
+        var numbers = Rect(card, "Numbers", new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(560f, 84f));
         Text(numbers, "", SmallestText, Palette.Ink.WithAlpha(0.85f));
     }
 
     /// <summary>A white card under a coloured ribbon with big words; returns the card for its contents.</summary>
     private static Node Banner(Node parent, string words, Color colour)
     {
-        var card = Rect(parent, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(600f, 400f));
-        Image(card, UiArt.RoundedRect(300, 200, 40f, "Card"), Palette.White);
+        var card = Rect(parent, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(600f, 440f));
+        Image(card, UiArt.RoundedRect(300, 220, 40f, "Card"), Palette.White);
         var ribbon = Rect(card, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(640f, 120f));
         Image(ribbon, UiArt.RoundedRect(320, 60, 30f, "Ribbon"), colour);
         var text = Rect(ribbon, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 120f));

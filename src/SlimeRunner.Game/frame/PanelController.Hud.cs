@@ -153,12 +153,13 @@ public sealed partial class PanelController
         _hits_fill?.fill_amount = hits_needed > 0 ? (float)hits / hits_needed : 0f;
     }
 
-    /// <summary>A shot was fired: counted, the readout follows, and the hint has done its job.</summary>
+    /// <summary>A shot was fired: counted, the readout follows, and the hint and the warning have done their job.</summary>
     public void CountShot(int shots_left)
     {
         _tally.shots_fired += 1;
         UpdateFightShots(shots_left);
         _fight_hint?.SetActive(false);
+        _shot_warning?.SetActive(false);
     }
 
     /// <summary>The boss was struck.</summary>

@@ -37,10 +37,10 @@ internal static class EffectDesigns
         return sizes;
     }
 
-    /// <summary>Bean: a tiny high pip.</summary>
+    /// <summary>Bean: a tiny high pip, above the cut family's tones so it still shows when a cut rings.</summary>
     public static SoundRecipe Bean() => new(-14f,
-        new SoundLayer { Wave = Waveform.Sine, Hz = 1760f, EndHz = 2350f, GlideSeconds = 0.03f, Attack = 0.002f, Length = 0.03f, Decay = 0.05f, Release = 0.05f },
-        new SoundLayer { Wave = Waveform.Triangle, Hz = 3520f, Attack = 0.002f, Length = 0.01f, Decay = 0.03f, Release = 0.03f, Gain = 0.15f });
+        new SoundLayer { Wave = Waveform.Sine, Hz = 2637f, EndHz = 3136f, GlideSeconds = 0.03f, Attack = 0.002f, Length = 0.03f, Decay = 0.05f, Release = 0.05f },
+        new SoundLayer { Wave = Waveform.Sine, Hz = 1318.5f, Attack = 0.002f, Length = 0.01f, Decay = 0.04f, Release = 0.04f, Gain = 0.25f });
 
     // The cut family: a noise slice and a falling tone; each kind changes the tone, the slice and the tail.
 
@@ -64,11 +64,13 @@ internal static class EffectDesigns
         new SoundLayer { Wave = Waveform.Sine, Hz = 110f, EndHz = 38f, GlideSeconds = 0.5f, Attack = 0.002f, Decay = 0.5f, Sustain = 0.2f, Length = 0.3f, Release = 0.4f },
         new SoundLayer { Wave = Waveform.PinkNoise, LowPassHz = 900f, Attack = 0.003f, Decay = 0.45f, Sustain = 0.1f, Length = 0.25f, Release = 0.4f, Gain = 0.6f });
 
-    /// <summary>Wall: a thud and a crunch, then a long rubble hiss.</summary>
+    /// <summary>Wall: a crack, a thud and a crunch, then a long rubble hiss.</summary>
     public static SoundRecipe Wall() => new(-8f,
         new SoundLayer { Wave = Waveform.PinkNoise, LowPassHz = 2200f, HighPassHz = 150f, Attack = 0.002f, Decay = 0.3f, Sustain = 0.25f, Length = 0.3f, Release = 0.3f, Gain = 0.8f },
         new SoundLayer { Wave = Waveform.Sine, Hz = 160f, EndHz = 90f, GlideSeconds = 0.15f, Attack = 0.002f, Decay = 0.15f, Length = 0.05f, Release = 0.1f },
-        new SoundLayer { Wave = Waveform.Square, Hz = 240f, EndHz = 120f, LowPassHz = 900f, Attack = 0.002f, Decay = 0.1f, Length = 0.03f, Release = 0.08f, Gain = 0.3f });
+        new SoundLayer { Wave = Waveform.Square, Hz = 240f, EndHz = 120f, LowPassHz = 900f, Attack = 0.002f, Decay = 0.1f, Length = 0.03f, Release = 0.08f, Gain = 0.3f },
+        // The crack of bricks, bright where a bomb's boom has nothing, so a wall right after a bomb is still heard.
+        new SoundLayer { Wave = Waveform.Noise, HighPassHz = 3500f, LowPassHz = 9000f, Attack = 0.001f, Decay = 0.06f, Length = 0.01f, Release = 0.05f, Gain = 0.35f });
 
     /// <summary>The last part lost: a sad triangle sliding down with a slow wobble.</summary>
     public static SoundRecipe LastPartLost() => new(-9f,

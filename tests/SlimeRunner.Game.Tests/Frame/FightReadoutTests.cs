@@ -50,6 +50,18 @@ public sealed class FightReadoutTests : HudFixture
     }
 
     [Fact]
+    public void The_warning_stays_up_until_the_first_shot()
+    {
+        ToTheFight(3);
+        Assert.True(Panels.shot_warning!.ActiveInHierarchy);
+
+        FireAway();
+
+        Assert.False(Panels.shot_warning.ActiveInHierarchy);
+        Assert.Equal("SHOTS LEFT 2", Panels.shots_text!.text);
+    }
+
+    [Fact]
     public void The_hint_shows_at_the_first_fight_of_a_run_only()
     {
         ToTheFight(2);

@@ -86,6 +86,11 @@ internal static class WindowRun
                     renderer.CaptureNextFrame(options.Screenshot);
                 }
 
+                if (replay is null)
+                {
+                    Display.KeepMinimumSize();
+                }
+
                 session?.ReplayInput?.CheckScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 var capture = Capture(options, frame);
                 if (options.Captures.Count > 0)

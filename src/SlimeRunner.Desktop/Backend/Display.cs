@@ -10,6 +10,19 @@ internal static class Display
 
     public const int MinHeight = 360;
 
+    /// <summary>
+    /// Grows the window back to the smallest size if something made it smaller: the size limit is only a hint to the
+    /// window manager, and with none (a virtual display) nothing else holds it.
+    /// </summary>
+    public static void KeepMinimumSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w < MinWidth || h < MinHeight)
+        {
+            Raylib.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+        }
+    }
+
     /// <summary>Borderless fullscreen on the monitor the window is on, or back to the window as it was before.</summary>
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 }

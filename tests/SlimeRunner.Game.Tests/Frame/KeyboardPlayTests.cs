@@ -63,10 +63,14 @@ public sealed class KeyboardPlayTests() : GameFixture(frameLength: 1f / 60f)
         Assert.Equal(withAlt ? clicks : clicks + 1, button.ClickCount);
     }
 
-    [Fact]
-    public void Enter_starts_the_level_and_the_runner_runs()
+    [Theory]
+    [InlineData(750, 1334)]
+    [InlineData(1280, 720)]
+    public void Enter_starts_the_level_and_the_runner_runs(int width, int height)
     {
-        Host.RunSeconds(0.5f);
+        Host.RunSeconds(0.2f);
+        Host.Runtime.ScreenSize = new Vector2(width, height);
+        Host.RunSeconds(0.3f);
         Host.PressKey(Key.Enter);
         Host.Step();
         Host.RunSeconds(1f);

@@ -22,6 +22,7 @@ internal static class WindowRun
         // A replay plays at its recorded window size, so its window is not offered for resizing.
         Raylib.SetConfigFlags((replay is null ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         StartupTimes.Mark("options and display check");
+        UiFonts.PrepareInBackground();
         Raylib.InitWindow(width, height, "Slime Runner");
         StartupTimes.Mark("window");
         display?.Dispose();

@@ -9,8 +9,10 @@ namespace SlimeRunner.Desktop;
 /// through the packaged files and checked by <see cref="TrueTypeCheck"/> before Raylib's reader sees it: a missing
 /// or damaged file falls back to Raylib's built-in font and says so in one line.
 /// </summary>
-internal sealed class UiFonts : IDisposable
+internal sealed unsafe class UiFonts : IDisposable
 {
+    private static Task<(Baked? Regular, Baked? Bold, string? Problems)>? _prepared;
+
     /// <summary>Pixel height the glyphs are rasterised at; the canvas scales them down from here.</summary>
     public const int BaseSize = 72;
 
@@ -25,8 +27,94 @@ internal sealed class UiFonts : IDisposable
     private readonly bool _ownsBold;
 
     public UiFonts()
-        : this(new FolderPackagedFiles(PackagedFiles.DefaultFolder), Console.Error)
     {
+        if (Interlocked.Exchange(ref _prepared, null) is { } prepared)
+        {
+            // Rasterised on a worker while the window opened; only the upload is left.
+            var (regular, bold, problems) = prepared.GetAwaiter().GetResult();
+            if (problems is not null)
+            {
+                Console.Error.Write(problems);
+            }
+
+            (Regular, _ownsRegular) = Upload(regular);
+            (Bold, _ownsBold) = Upload(bold);
+        }
+        else
+        {
+            var files = new FolderPackagedFiles(PackagedFiles.DefaultFolder);
+            (Regular, _ownsRegular) = Load(files, RegularName, Console.Error);
+            (Bold, _ownsBold) = Load(files, BoldName, Console.Error);
+        }
+
+        if (!_ownsBold && _ownsRegular)
+        {
+            Bold = Regular;
+        }
+    }
+
+    /// <summary>
+    /// Starts reading, checking and rasterising the shipped fonts on a worker, before the window opens (that part
+    /// needs no GL); the next <see cref="UiFonts()"/> waits for it and only uploads the atlases.
+    /// </summary>
+    public static void PrepareInBackground() => _prepared = Task.Run(() =>
+    {
+        var files = new FolderPackagedFiles(PackagedFiles.DefaultFolder);
+        using var log = new StringWriter();
+        var regular = Bake(files, RegularName, log);
+        var bold = Bake(files, BoldName, log);
+        var text = log.ToString();
+        return (regular, bold, text.Length > 0 ? text : null);
+    });
+
+    /// <summary>A font's glyphs and atlas picture, made on the CPU; the atlas still has to become a texture.</summary>
+    private sealed record Baked(Font Font, Image Atlas);
+
+    private static Baked? Bake(IPackagedFiles files, string name, TextWriter log)
+    {
+        var bytes = Read(files, name, out var problem);
+        if (bytes is not null)
+        {
+            // As Raylib's LoadFontFromMemory does, less the upload: glyphs, then one atlas with 4 pixels between them.
+            fixed (byte* data = bytes)
+            fixed (int* codepoints = Codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, codepoints, Codepoints.Length, FontType.Default);
+                if (glyphs != null)
+                {
+                    Rectangle* recs = null;
+                    var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, BaseSize, 4, 0);
+                    var font = new Font { BaseSize = BaseSize, GlyphCount = Codepoints.Length, GlyphPadding = 4, Glyphs = glyphs, Recs = recs };
+                    return new Baked(font, atlas);
+                }
+            }
+
+            problem = "Raylib could not load it";
+        }
+
+        log.WriteLine($"The UI font '{name}' cannot be used ({problem}); using the built-in font.");
+        return null;
+    }
+
+    private static (Font Font, bool Owned) Upload(Baked? baked)
+    {
+        if (baked is null)
+        {
+            return (Raylib.GetFontDefault(), false);
+        }
+
+        var font = baked.Font;
+        font.Texture = Raylib.LoadTextureFromImage(baked.Atlas);
+        Raylib.UnloadImage(baked.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return (Raylib.GetFontDefault(), false);
+        }
+
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return (font, true);
     }
 
     /// <param name="files">Where the fonts are read from.</param>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using SlimeRunner.Engine;
@@ -139,6 +140,7 @@ internal sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
     /// <summary>Sample frames dropped after stalls.</summary>
     public long Dropped { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Write(ReadOnlySpan<float> stereo)
     {
         var written = _written;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SlimeRunner.Engine;
 
 // Music decks: the loop asked for fades in while the others fade out; a deck that reached silence is free again.
@@ -77,6 +79,7 @@ public sealed partial class MixingAudio
         return ref _decks[quietest];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MixMusic(Span<float> into)
     {
         for (var k = 0; k < _decks.Length; k++)
@@ -146,6 +149,7 @@ public sealed partial class MixingAudio
     }
 
     /// <summary>Adds the loop from frame <paramref name="from"/> at <paramref name="gain"/>; returns the frame after.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int AddSteady(Span<float> into, float[] loop, int from, float gain)
     {
         var frames = loop.Length / 2;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SlimeRunner.Engine;
 
 // Effect voices: cues gathered during the frame, one voice per kind, started at the frame's first sample.
@@ -88,6 +90,7 @@ public sealed partial class MixingAudio
         return ref _voices[oldest];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MixVoices(Span<float> into, bool exempt)
     {
         var frames = into.Length / 2;

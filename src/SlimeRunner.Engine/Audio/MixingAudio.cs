@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SlimeRunner.Engine;
 
 /// <summary>
@@ -5,7 +7,9 @@ namespace SlimeRunner.Engine;
 /// every frame <see cref="EndFrame"/> writes exactly that frame's length of 44.1 kHz stereo samples to the sinks
 /// (the fraction of a sample left over carries to the next frame). Cues of one kind raised in one frame start one
 /// voice. Pause holds voices and music where they are; mute and volume ramp the master over 10 ms; a limiter keeps
-/// every sample at or below −1.2 dBFS. Steady frames allocate nothing, also when cues fire.
+/// every sample at or below −1.2 dBFS. Steady frames allocate nothing, also when cues fire. The sample loops are
+/// compiled fully optimised from their first call: left to tiered compilation they ran about four times slower for
+/// the first thousands of frames.
 /// </summary>
 public sealed partial class MixingAudio : AudioService
 {
@@ -98,6 +102,7 @@ public sealed partial class MixingAudio : AudioService
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MixChunk(int frames)
     {
         var world = _world.AsSpan(0, frames * 2);
@@ -129,6 +134,7 @@ public sealed partial class MixingAudio : AudioService
     }
 
     /// <summary>Adds <paramref name="source"/> into <paramref name="into"/>, its gain ramping toward <paramref name="target"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RampInto(Span<float> into, ReadOnlySpan<float> source, ref float gain, float target)
     {
         const float step = 1f / RampSamples;
@@ -143,6 +149,7 @@ public sealed partial class MixingAudio : AudioService
         gain = g;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Master(Span<float> mix)
     {
         const float step = 1f / RampSamples;
@@ -189,6 +196,7 @@ public sealed partial class MixingAudio : AudioService
     // Plain maths, not NAudio's: the mixer is made at start-up, and loading NAudio can wait for the rendering thread.
     private static float Gain(float db) => MathF.Pow(10f, db / 20f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PeakOf(ReadOnlySpan<float> samples)
     {
         var i = 0;
@@ -219,6 +227,7 @@ public sealed partial class MixingAudio : AudioService
         return float.IsFinite(peak) ? peak : float.MaxValue;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Scale(Span<float> samples, float k)
     {
         for (var i = 0; i < samples.Length; i++)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using NAudio.Wave;
 
 namespace SlimeRunner.Engine;
@@ -18,6 +19,7 @@ public sealed class WavFileSink : IAudioSink, IDisposable
     /// <summary>Sample frames written so far.</summary>
     public long Frames { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Write(ReadOnlySpan<float> stereo)
     {
         if (_bytes.Length < stereo.Length * 2)

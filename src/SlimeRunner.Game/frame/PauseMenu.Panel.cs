@@ -1,3 +1,4 @@
+using System.Numerics;
 using SlimeRunner.Engine;
 
 namespace SlimeRunner.Game;
@@ -29,6 +30,8 @@ public sealed partial class PauseMenu
     private UiImage? _volume_fill;
     private int _focus;
     private float _shown_for;
+    private Vector2 _quit_home;
+    private Vector2 _restart_slot;
 
     public Node panel => _panel!;
 
@@ -55,6 +58,8 @@ public sealed partial class PauseMenu
             }
         }
 
+        _quit_home = RectOf(QuitItem).AnchoredPosition;
+        _restart_slot = RectOf(RestartItem).AnchoredPosition;
         _volume_fill = SceneLookup.Component<UiImage>(SceneLookup.Child(_items[VolumeItem], "Fill"));
         _items[VolumeItem].AddComponent<PauseSlider>().Changed = SetVolume;
         ShowSettings();
@@ -63,13 +68,24 @@ public sealed partial class PauseMenu
     private void ShowPanel()
     {
         _panel!.SetActive(true);
-        _items[RestartItem].SetActive(LevelInPlay());
+        var inPlay = LevelInPlay();
+        _items[RestartItem].SetActive(inPlay);
+        // With no level to restart, Quit takes Restart's place so the card shows no hole.
+        PlaceQuit(inPlay ? _quit_home : _restart_slot);
         _shown_for = 0f;
         ShowSettings();
         MoveFocusTo(ResumeItem);
     }
 
     private void HidePanel() => _panel!.SetActive(false);
+
+    private UiRect RectOf(int item) => SceneLookup.Component<UiRect>(_items[item]);
+
+    private void PlaceQuit(Vector2 position)
+    {
+        RectOf(QuitItem).AnchoredPosition = position;
+        SceneLookup.Component<UiRect>(_halos[QuitItem]).AnchoredPosition = position;
+    }
 
     /// <summary>Up/Down or Tab (Shift+Tab back) move the focus; Enter or Space presses; Left/Right change a switch or the volume.</summary>
     private void PanelKeys(InputState input)

@@ -166,6 +166,24 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
     }
 
     [Fact]
+    public void Quit_takes_the_place_of_a_hidden_restart_and_goes_back_below_it_on_the_road()
+    {
+        Vector2 At(int item) => Menu.items[item].GetComponent<UiRect>()!.AnchoredPosition;
+        var restartSlot = At(1);
+
+        Key(SlimeRunner.Engine.Key.Escape);
+        Assert.False(Menu.items[1].ActiveSelf);
+        Assert.Equal(restartSlot, At(2));
+        Key(SlimeRunner.Engine.Key.Escape);
+
+        StartAndRun(10);
+        Key(SlimeRunner.Engine.Key.Escape);
+        Assert.True(Menu.items[1].ActiveSelf);
+        var height = Menu.items[2].GetComponent<UiRect>()!.SizeDelta.Y;
+        Assert.True(restartSlot.Y - At(2).Y >= height, "Quit stands below Restart level again, not over it");
+    }
+
+    [Fact]
     public void Quit_asks_the_program_to_end()
     {
         Key(SlimeRunner.Engine.Key.Escape);

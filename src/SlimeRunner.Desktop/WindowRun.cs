@@ -18,6 +18,13 @@ internal static class WindowRun
 
         var replay = PlaySession.ReadReplay(options);
         var (width, height) = replay is null ? (450, 800) : (replay.ScreenWidth, replay.ScreenHeight);
+        var seed = PlaySession.ChooseSeed(options, replay);
+        var deviceInput = new PendingInput();
+        // The game's scene needs no GL: it is built on a worker while this thread opens the window and loads the
+        // shaders and fonts, the two longest parts of start-up side by side.
+        // A thread of its own (not the pool's) so the runtime it makes current there goes away with it.
+        var loading = options.Demo ? null : Task.Factory.StartNew(
+            () => LoadGame(options, replay, seed, width, height, deviceInput), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A replay plays at its recorded window size, so its window is not offered for resizing.
         Raylib.SetConfigFlags((replay is null ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
@@ -31,13 +38,9 @@ internal static class WindowRun
         Raylib.SetExitKey(KeyboardKey.Null);
         // The frame pacer waits for the next frame itself, polling input as it waits.
         Raylib.SetTargetFPS(0);
+        EngineRuntime? runtime = null;
         try
         {
-            var seed = PlaySession.ChooseSeed(options, replay);
-            using var runtime = new EngineRuntime(seed, width, height)
-            {
-                ExceptionPolicy = ExceptionPolicy.LogAndContinue,
-            };
             using var renderer = new RaylibRenderer
             {
                 ShowFps = options.ShowFps,
@@ -45,24 +48,26 @@ internal static class WindowRun
                 Culling = !options.DrawAll,
                 Batching = !options.DrawAll && !options.NoBatching,
             };
-            runtime.Renderer = renderer;
-            DesktopPlatform.Install(runtime, renderer);
             using var audio = DesktopAudio.Start(options, window: true, Console.Out);
-            runtime.Audio = audio.Audio;
             using var input = new RaylibInput();
             var pacer = new FramePacer(input);
             var screenshot = new PlayerScreenshot(renderer, Console.Out);
             var device = ScriptedKeys.Wrap(input, options.KeyPresses);
             StartupTimes.Mark("audio and input");
             PlaySession? session = null;
-            if (options.Demo)
+            if (loading is null)
             {
+                runtime = NewRuntime(seed, width, height);
+                DesktopPlatform.Install(runtime, renderer);
                 runtime.InputSource = device;
                 Demo.DemoScene.Load(runtime);
             }
             else
             {
-                session = PlaySession.Start(runtime, options, replay, device, seed);
+                (runtime, var platform, session) = loading.GetAwaiter().GetResult();
+                loading = null;
+                platform.Renderer = renderer;
+                deviceInput.Device = device;
                 var settings = GameContext.Of(runtime).settings;
                 settings.show_frame_rate = options.ShowFps;
                 // The autopilot and a replay play on whatever the window does; a recording would not replay a pause
@@ -70,7 +75,11 @@ internal static class WindowRun
                 settings.pause_on_focus_loss = !options.Autoplay && replay is null && options.Record is null;
             }
 
-            StartupTimes.Mark("scene load");
+            // The runtime was made on the loading thread; this thread's helpers must find it too.
+            using var current = runtime.Enter();
+            runtime.Renderer = renderer;
+            runtime.Audio = audio.Audio;
+            StartupTimes.Mark("scene load (the rest of it)");
 
             long frame = 0;
             while (!Raylib.WindowShouldClose())
@@ -172,9 +181,39 @@ internal static class WindowRun
         }
         finally
         {
+            // A load still running (the window failed first) is waited for, so its runtime is not left behind.
+            if (loading is not null)
+            {
+                ((IAsyncResult)loading).AsyncWaitHandle.WaitOne();
+                runtime = loading.IsCompletedSuccessfully ? loading.Result.Runtime : null;
+            }
+
+            runtime?.Dispose();
             Raylib.CloseWindow();
         }
+    }
 
+    private static EngineRuntime NewRuntime(ulong seed, int width, int height) => new(seed, width, height)
+    {
+        ExceptionPolicy = ExceptionPolicy.LogAndContinue,
+    };
+
+    /// <summary>Builds the runtime and loads the game into it; runs on a worker, touching nothing of the window.</summary>
+    private static (EngineRuntime Runtime, DesktopPlatform Platform, PlaySession Session) LoadGame(
+        Options options, ReplayFile? replay, ulong seed, int width, int height, PendingInput device)
+    {
+        var runtime = NewRuntime(seed, width, height);
+        try
+        {
+            var platform = DesktopPlatform.Install(runtime);
+            var session = PlaySession.Start(runtime, options, replay, device, seed);
+            return (runtime, platform, session);
+        }
+        catch
+        {
+            runtime.Dispose();
+            throw;
+        }
     }
 
     private static string? Capture(Options options, long frame)

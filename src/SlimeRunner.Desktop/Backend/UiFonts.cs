@@ -84,6 +84,9 @@ internal sealed unsafe class UiFonts : IDisposable
                 {
                     Rectangle* recs = null;
                     var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, BaseSize, 4, 0);
+                    // The mip levels are made here too: the first mipmap the GL makes on llvmpipe costs ~40 ms of
+                    // the window thread (it compiles its blit first), a box filter on the worker costs nothing to it.
+                    Raylib.ImageMipmaps(&atlas);
                     var font = new Font { BaseSize = BaseSize, GlyphCount = Codepoints.Length, GlyphPadding = 4, Glyphs = glyphs, Recs = recs };
                     return new Baked(font, atlas);
                 }
@@ -112,7 +115,11 @@ internal sealed unsafe class UiFonts : IDisposable
             return (Raylib.GetFontDefault(), false);
         }
 
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        if (font.Texture.Mipmaps <= 1)
+        {
+            Raylib.GenTextureMipmaps(ref font.Texture);
+        }
+
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
     }

@@ -29,6 +29,7 @@ public sealed class Boss : Component, IFight
     private Vector3 _enemy_walk_velocity;
     private ActiveRagdoll? _ragdoll;
     private Action? _stand_up;
+    private IFight? _walk_target;
 
     /// <summary>The hurt handler; set by <see cref="PrepareFight"/>, cleared by <see cref="EndFight"/>.</summary>
     public event Action? GetHurtHandle;
@@ -79,6 +80,7 @@ public sealed class Boss : Component, IFight
         {
             AimAt(rival);
             var target = rival;
+            _walk_target = rival;
             _walk_timer = TimerEvent.GetTimerEvent();
             _walk_timer.DoCheckDoSet(
                 () => WalkStepTo(target),
@@ -87,6 +89,7 @@ public sealed class Boss : Component, IFight
                 {
                     // Forget the walk first: the attack can end the fight, which stops the walk-in again.
                     _walk_timer = null;
+                    _walk_target = null;
                     OnceFight(target);
                 },
                 TimerEventMode.Fixed);
@@ -156,6 +159,8 @@ public sealed class Boss : Component, IFight
             _walk_timer.DoSwitchOff(false);
             _walk_timer = null;
         }
+
+        _walk_target = null;
     }
 
     public void EndFight()
@@ -178,13 +183,18 @@ public sealed class Boss : Component, IFight
         GetHurtHandle?.Invoke();
     }
 
-    // Up again where the pelvis fell; the walk-in, if still on, goes on from there.
+    // Up again where the pelvis fell; the walk-in, if still on, goes on from there, turned to the player: the aim
+    // taken while down was from where the body was knocked, and a boss that slid aside would walk past for good.
     private void StandUp()
     {
         var pelvis = _pelvis_rigi!.Node.Position;
         var body = _body_bones!.Position;
         _body_bones.Position = new Vector3(pelvis.X, body.Y, pelvis.Z);
         SwitchLife(true);
+        if (_walk_target is not null)
+        {
+            AimAt(_walk_target);
+        }
     }
 
     public void SwitchLife(bool alive)
@@ -199,6 +209,7 @@ public sealed class Boss : Component, IFight
     /// <summary>Up and back on "BossPos", body centred; a walk-in only starts with the next fight.</summary>
     public void ResetBoss()
     {
+        _walk_target = null;
         SwitchLife(true);
         // The boss never clears its attack itself; clearing it here lets the next fight's attack play again.
         _anim?.SetBool(_attack_hash, false);

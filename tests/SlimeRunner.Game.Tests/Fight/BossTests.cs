@@ -84,6 +84,21 @@ public sealed class BossTests : FightFixture
     }
 
     [Fact]
+    public void A_boss_that_stands_up_off_its_line_turns_to_the_player_and_still_reaches_it()
+    {
+        Prepare();
+        Run(0.2f);
+        _boss.GetHurt(null);
+        // The limp body slid well to the side of the line the boss walked; it stands up there.
+        _pelvis.Position = _body.Position + new Vector3(12f, 0f, 0f);
+        Run(2.05f);
+        Assert.False(_boss.is_down);
+
+        Host.RunUntil("the boss reached the player from where it stood up", () => _player_hurt > 0, 9000);
+        Assert.InRange(Vector3.Distance(Fighter.Position, _body.Position), 3.7f - 0.016f, 3.7f);
+    }
+
+    [Fact]
     public void A_boss_that_is_down_still_attacks_a_player_within_reach()
     {
         Prepare();

@@ -138,6 +138,8 @@ public sealed partial class PanelController
 
     public void UpdateFightHits(int hits, int hits_needed)
     {
+        // Bullets already in flight still land after the fifth hit: the card counts them, the readout says won.
+        hits = Math.Min(hits, hits_needed);
         if (hits == _shown_hits && hits_needed == _shown_needed)
         {
             return;

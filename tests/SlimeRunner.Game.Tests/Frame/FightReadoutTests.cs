@@ -50,6 +50,20 @@ public sealed class FightReadoutTests : HudFixture
     }
 
     [Fact]
+    public void Hits_past_the_win_still_count_on_the_card_but_the_readout_stops_at_the_hits_needed()
+    {
+        ToTheFight(7);
+        for (var i = 0; i < 7; i++)
+        {
+            Panels.CountBossHit(5);
+        }
+
+        Assert.Equal("HITS 5/5", Panels.hits_text!.text);
+        Assert.Equal(1f, Panels.hits_fill!.fill_amount);
+        Assert.Equal(7, Panels.tally.boss_hits);
+    }
+
+    [Fact]
     public void The_warning_stays_up_until_the_first_shot()
     {
         ToTheFight(3);

@@ -11,12 +11,10 @@ namespace SlimeRunner.Game;
 /// </summary>
 public sealed class AutoPilot : IInputSource
 {
-    private const float LookAhead = 8f;
-    private const float LaneStep = 0.1f;
-    private const float LaneLimit = 1.6f;
     private const int TapFrames = 3;
 
-    private readonly List<RoadGoods> _goods = [];
+    private readonly RoadGoodsWindow _window = new();
+    private readonly float[] _laneCosts = new float[LaneCost.Lanes.Length];
     private readonly List<Collider> _colliders = [];
     private Vector2 _pointer;
     private bool _held;
@@ -31,6 +29,14 @@ public sealed class AutoPilot : IInputSource
 
     /// <summary>The sideways place on the road the pilot is heading for (runner local x).</summary>
     public float target_lane { get; private set; }
+
+    /// <summary>Times a lane was chosen; <see cref="lane_costs"/> holds what each lane cost the last time.</summary>
+    internal int lane_choices { get; private set; }
+
+    /// <summary>The cost of each of <see cref="LaneCost.Lanes"/> when a lane was last chosen.</summary>
+    internal ReadOnlySpan<float> lane_costs => _laneCosts;
+
+    internal RoadGoodsWindow window => _window;
 
     private enum Phase
     {
@@ -183,27 +189,17 @@ public sealed class AutoPilot : IInputSource
 
     private float ChooseLane(Player player, Node carrier, float current)
     {
-        if (_goods.Count == 0)
-        {
-            RoadGoodsSurvey.Collect(player.Node.Scene, _goods);
-        }
-
+        _window.FindGoods(player.Node.Scene);
+        _window.Look(carrier);
         var halfWidth = RunnerHalfWidth(player);
         var best = current;
         var bestCost = float.MaxValue;
-        for (var x = -LaneLimit; x <= LaneLimit + 1e-3f; x += LaneStep)
+        var lanes = LaneCost.Lanes;
+        for (var i = 0; i < lanes.Length; i++)
         {
-            var cost = 0.4f * MathF.Abs(x - current);
-            foreach (var goods in _goods)
-            {
-                if (!goods.Node.ActiveInHierarchy || goods.is_trigger)
-                {
-                    continue;
-                }
-
-                cost += GoodsCost(goods, carrier, x, current, halfWidth);
-            }
-
+            var x = lanes[i];
+            var cost = _window.Cost(x, current, halfWidth);
+            _laneCosts[i] = cost;
             if (cost < bestCost)
             {
                 bestCost = cost;
@@ -211,91 +207,8 @@ public sealed class AutoPilot : IInputSource
             }
         }
 
+        lane_choices++;
         return best;
-    }
-
-    private float GoodsCost(RoadGoods goods, Node carrier, float x, float current, float halfWidth)
-    {
-        var hazard = RoadGoodsSurvey.IsHazard(goods);
-        var wanted = goods is Slime;
-        if (!hazard && !wanted)
-        {
-            return 0f;
-        }
-
-        var local = carrier.InverseTransformPoint(goods.Node.Position);
-        if (local.Z < -0.5f || local.Z > LookAhead)
-        {
-            return 0f;
-        }
-
-        var nearness = 1f / (1f + MathF.Max(0f, local.Z));
-        if (wanted)
-        {
-            var d = MathF.Abs(x - local.X);
-            return d < 0.9f ? -12f * nearness * (1f - d / 0.9f) : 0f;
-        }
-
-        var cost = 0f;
-        goods.Node.GetComponentsInChildren(_colliders);
-        foreach (var c in _colliders)
-        {
-            if (!c.Enabled || !c.Node.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var (min, max) = LocalSpan(c, carrier);
-            if (max.Z < -0.5f || min.Z > LookAhead)
-            {
-                continue;
-            }
-
-            if (x + halfWidth + 0.15f > min.X && x - halfWidth - 0.15f < max.X)
-            {
-                cost += 100f / (1f + MathF.Max(0f, min.Z));
-            }
-
-            // Close by, the way over to a lane matters as much as the lane: don't cut across a hazard alongside.
-            if (min.Z < 2.5f && MathF.Max(x, current) + halfWidth + 0.15f > min.X && MathF.Min(x, current) - halfWidth - 0.15f < max.X)
-            {
-                cost += 60f;
-            }
-        }
-
-        return cost;
-    }
-
-    /// <summary>The collider's extent along the carrier's sideways (x) and forward (z) axes.</summary>
-    internal static (Vector3 Min, Vector3 Max) LocalSpan(Collider c, Node carrier)
-    {
-        Vector3 center;
-        Vector3 half;
-        switch (c)
-        {
-            case BoxCollider box:
-                center = box.Center;
-                half = box.Size / 2f;
-                break;
-            case SphereCollider sphere:
-                center = sphere.Center;
-                half = new Vector3(sphere.Radius);
-                break;
-            default:
-                return (new Vector3(float.MaxValue), new Vector3(float.MinValue));
-        }
-
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-            var p = carrier.InverseTransformPoint(c.Node.TransformPoint(corner));
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-
-        return (min, max);
     }
 
     private float RunnerHalfWidth(Player player)

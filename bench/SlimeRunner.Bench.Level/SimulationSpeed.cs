@@ -27,9 +27,10 @@ internal static class SimulationSpeed
             }
         }
 
-        var log = Record();
+        // The autopilot's figure comes first, right after the warm-up, as it always did; the replay's after the
+        // recording is made.
         var autopilot = Autopilot();
-        var replay = Replay(log);
+        var replay = Replay(Record());
 
         if (!autopilot.SameLevels(replay))
         {

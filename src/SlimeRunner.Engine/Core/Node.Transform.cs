@@ -12,9 +12,25 @@ public sealed partial class Node
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private bool _worldDirty = true;
+    private int _transformVersion;
+    private bool _versionWatched;
 
-    /// <summary>Increases whenever this node's world placement may have changed (used by followers such as colliders).</summary>
-    public int TransformVersion { get; private set; }
+    /// <summary>
+    /// Differs from any value read before whenever this node's world placement may have changed since that read
+    /// (followers such as colliders compare it with the value they saw). It only ever increases.
+    /// </summary>
+    public int TransformVersion
+    {
+        get
+        {
+            if (!_versionWatched)
+            {
+                Watch();
+            }
+
+            return _transformVersion;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -171,15 +187,11 @@ public sealed partial class Node
 
     private void MarkTransformDirty()
     {
-        TransformVersion++;
+        BumpVersion();
         if (_worldDirty)
         {
-            // Descendants of a dirty node are dirty already; bump their versions only.
-            foreach (var child in _children)
-            {
-                child.BumpVersions();
-            }
-
+            // Descendants of a dirty node are dirty already; only versions read since their last change need a bump.
+            BumpWatchedDescendants();
             return;
         }
 
@@ -188,14 +200,42 @@ public sealed partial class Node
         {
             child.MarkTransformDirty();
         }
+
+        _versionWatched = false;
     }
 
-    private void BumpVersions()
+    private void BumpVersion() => _transformVersion++;
+
+    /// <summary>
+    /// Bumps the versions in this subtree that were read since they last changed. A version nobody read since its
+    /// last bump already differs from every value a follower holds, so the subtrees with none are skipped: a node
+    /// moved several times a step walks its whole subtree once, not every time.
+    /// </summary>
+    private void BumpWatchedDescendants()
     {
-        TransformVersion++;
+        if (!_versionWatched)
+        {
+            return;
+        }
+
         foreach (var child in _children)
         {
-            child.BumpVersions();
+            if (child._versionWatched)
+            {
+                child.BumpVersion();
+                child.BumpWatchedDescendants();
+            }
+        }
+
+        _versionWatched = false;
+    }
+
+    /// <summary>Marks this node and its ancestors as holding a version that was read; stops at one marked already.</summary>
+    private void Watch()
+    {
+        for (var n = this; n is not null && !n._versionWatched; n = n._parent)
+        {
+            n._versionWatched = true;
         }
     }
 

@@ -124,4 +124,65 @@ public sealed class NodeTests : IDisposable
         Assert.Null(child.GetComponent<Quiet>());
         Assert.Equal([onParent], parent.Components);
     }
+
+    /// <summary>
+    /// Steps, in order: "read" takes the leaf's transform version (it must differ from the last one read exactly when
+    /// the leaf or an ancestor was moved in between), "move X" moves node X, "place X" reads X's world position
+    /// (leaving it clean while its children stay dirty), "adopt" moves the leaf's parent under another root.
+    /// </summary>
+    [Theory]
+    [InlineData("read, move parent, read, move parent, read, move parent, move parent, read")]
+    [InlineData("read, move root, move root, move parent, read, move root, read")]
+    [InlineData("read, place root, move root, place parent, move root, read, place leaf, move parent, move root, read")]
+    [InlineData("read, move sibling, read, move sibling, move root, read")]
+    [InlineData("read, move root, read, adopt, read, move root, read, move other, read, move other, read")]
+    [InlineData("read, read, place leaf, read, move leaf, move leaf, read")]
+    public void A_transform_version_changes_exactly_when_the_node_or_an_ancestor_moved(string steps)
+    {
+        var root = new Node("root", _host.Scene);
+        var parent = new Node("parent", root);
+        var leaf = new Node("leaf", new Node("middle", parent));
+        var nodes = new Dictionary<string, Node>
+        {
+            ["root"] = root,
+            ["parent"] = parent,
+            ["leaf"] = leaf,
+            ["sibling"] = new Node("sibling", parent),
+            ["other"] = new Node("other", _host.Scene),
+        };
+        int? last = null;
+        var moved = false;
+        var x = 0f;
+        foreach (var step in steps.Split(", "))
+        {
+            var (verb, what) = step.Contains(' ') ? (step[..step.IndexOf(' ')], step[(step.IndexOf(' ') + 1)..]) : (step, "");
+            switch (verb)
+            {
+                case "read":
+                    var now = leaf.TransformVersion;
+                    if (last is { } before)
+                    {
+                        Assert.True(moved ? now != before : now == before, $"after '{step}' in '{steps}': {before} then {now}");
+                    }
+
+                    (last, moved) = (now, false);
+                    break;
+                case "move":
+                    nodes[what].LocalPosition = new Vector3(x += 1f, 0f, 0f);
+                    for (var n = leaf; n is not null; n = n.Parent)
+                    {
+                        moved |= ReferenceEquals(n, nodes[what]);
+                    }
+
+                    break;
+                case "place":
+                    _ = nodes[what].Position;
+                    break;
+                default:
+                    parent.SetParent(nodes["other"]);
+                    moved = true;
+                    break;
+            }
+        }
+    }
 }

@@ -12,6 +12,7 @@ public sealed class LevelWatcher
 {
     private readonly List<RoadGoods> _goods = [];
     private readonly HashSet<Slime> _merging = [];
+    private bool _goodsFound;
     private bool _endShown;
     private int _bossHits;
     private float _levelStart;
@@ -29,9 +30,12 @@ public sealed class LevelWatcher
             return;
         }
 
-        if (_goods.Count == 0)
+        if (!_goodsFound)
         {
+            // Only slimes and hazards are counted; beans and walls are most of the goods.
             RoadGoodsSurvey.Collect(runtime.Scene, _goods);
+            _goodsFound = _goods.Count > 0;
+            _goods.RemoveAll(g => g is not Slime && !RoadGoodsSurvey.IsHazard(g));
         }
 
         // Goods forget their reaction when they are placed again, so count while the level runs.

@@ -13,6 +13,8 @@ public sealed class Mesh
     public const int MaxVertices = 65535;
 
     private Vector3[] _vertices = [];
+    private DetailLevel[] _details = [];
+    private int _detailsVersion;
 
     public Mesh(string name = "Mesh")
     {
@@ -73,6 +75,48 @@ public sealed class Mesh
     public object? BackendHandle { get; set; }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>
+    /// Coarser stand-ins drawn in place of this mesh when it shows small on screen, finest first. They hold while the
+    /// mesh is unchanged: after <see cref="MarkChanged"/> (new vertices, say) there are none until set again.
+    /// </summary>
+    public ReadOnlySpan<DetailLevel> DetailLevels => _detailsVersion == Version ? _details : [];
+
+    /// <summary>Sets <see cref="DetailLevels"/>: each level strays further from this mesh's surface than the one before.</summary>
+    public void SetDetailLevels(params DetailLevel[] levels)
+    {
+        for (var i = 0; i < levels.Length; i++)
+        {
+            if (!(levels[i].Error > 0f) || (i > 0 && levels[i].Error <= levels[i - 1].Error) || ReferenceEquals(levels[i].Mesh, this))
+            {
+                throw new ArgumentException($"Detail levels of '{Name}' go from fine to coarse, each straying further (and more than 0) from the mesh.", nameof(levels));
+            }
+        }
+
+        _details = levels;
+        _detailsVersion = Version;
+    }
+
+    /// <summary>
+    /// The coarsest of <see cref="DetailLevels"/> whose surface strays at most <paramref name="error"/> (mesh units)
+    /// from this mesh's, or this mesh when none is close enough.
+    /// </summary>
+    public Mesh WithinError(float error)
+    {
+        var chosen = this;
+        if (_detailsVersion != Version)
+        {
+            return chosen;
+        }
+
+        var details = _details;
+        for (var i = 0; i < details.Length && details[i].Error <= error; i++)
+        {
+            chosen = details[i].Mesh;
+        }
+
+        return chosen;
+    }
 
     /// <summary>Frees the backend's upload (if it holds one); the next draw uploads again. Call on the draw thread.</summary>
     public void ReleaseBackend()

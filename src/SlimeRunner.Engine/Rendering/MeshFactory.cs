@@ -5,9 +5,10 @@ namespace SlimeRunner.Engine;
 /// <summary>
 /// Generated low-poly shapes for casual 3D art, centred on the origin unless noted, with smooth normals where the
 /// surface is round and flat ones on faces. Sizes are full sizes in world units. Each call makes a new mesh; share it
-/// between renderers rather than making one per object.
+/// between renderers rather than making one per object. Round shapes come with coarser <see cref="Mesh.DetailLevels"/>
+/// for when they show small.
 /// </summary>
-public static class MeshFactory
+public static partial class MeshFactory
 {
     /// <summary>A box of <paramref name="size"/> with flat faces.</summary>
     public static Mesh Box(Vector3 size)
@@ -32,7 +33,10 @@ public static class MeshFactory
     /// A box of <paramref name="size"/> whose edges and corners are rounded with <paramref name="radius"/> (clamped to
     /// half the smallest side), <paramref name="segments"/> steps per rounded edge.
     /// </summary>
-    public static Mesh RoundedBox(Vector3 size, float radius, int segments = 3)
+    public static Mesh RoundedBox(Vector3 size, float radius, int segments = 3) =>
+        WithRoundedBoxDetails(BuildRoundedBox(size, radius, segments), size, radius, segments);
+
+    private static Mesh BuildRoundedBox(Vector3 size, float radius, int segments)
     {
         segments = Math.Max(1, segments);
         var h = size * 0.5f;
@@ -53,7 +57,10 @@ public static class MeshFactory
     }
 
     /// <summary>A sphere of <paramref name="radius"/> with <paramref name="segments"/> steps round and <paramref name="rings"/> from pole to pole.</summary>
-    public static Mesh Sphere(float radius = 0.5f, int segments = 16, int rings = 10)
+    public static Mesh Sphere(float radius = 0.5f, int segments = 16, int rings = 10) =>
+        WithRoundDetails(BuildSphere(radius, segments, rings), radius, segments, rings, 3, 2, BuildSphere);
+
+    private static Mesh BuildSphere(float radius, int segments, int rings)
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
@@ -77,7 +84,11 @@ public static class MeshFactory
     }
 
     /// <summary>A capsule standing on y: total <paramref name="height"/> (at least the diameter) and <paramref name="radius"/>.</summary>
-    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 16, int capRings = 5)
+    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 16, int capRings = 5) =>
+        WithRoundDetails(BuildCapsule(radius, height, segments, capRings), radius, segments, 2 * capRings, 4, 2,
+            (r, s, rings) => BuildCapsule(r, height, s, rings / 2), ringStep: 2);
+
+    private static Mesh BuildCapsule(float radius, float height, int segments, int capRings)
     {
         segments = Math.Max(3, segments);
         capRings = Math.Max(1, capRings);
@@ -122,7 +133,10 @@ public static class MeshFactory
     }
 
     /// <summary>A ring lying flat (round the y axis): <paramref name="majorRadius"/> to the tube's centre, <paramref name="minorRadius"/> for the tube.</summary>
-    public static Mesh Torus(float majorRadius = 0.5f, float minorRadius = 0.15f, int segments = 24, int sides = 12)
+    public static Mesh Torus(float majorRadius = 0.5f, float minorRadius = 0.15f, int segments = 24, int sides = 12) =>
+        WithTorusDetails(BuildTorus(majorRadius, minorRadius, segments, sides), majorRadius, minorRadius, segments, sides);
+
+    private static Mesh BuildTorus(float majorRadius, float minorRadius, int segments, int sides)
     {
         segments = Math.Max(3, segments);
         sides = Math.Max(3, sides);
@@ -184,7 +198,11 @@ public static class MeshFactory
     /// A soft slime blob resting on y = 0: a dome of <paramref name="radius"/> across and about
     /// <paramref name="height"/> tall, with a flattened, slightly spread foot.
     /// </summary>
-    public static Mesh Blob(float radius = 0.5f, float height = 0.8f, int segments = 18, int rings = 12)
+    public static Mesh Blob(float radius = 0.5f, float height = 0.8f, int segments = 18, int rings = 12) =>
+        WithRoundDetails(BuildBlob(radius, height, segments, rings), MathF.Max(radius * 1.12f, height), segments, rings, 3, 3,
+            (_, s, r) => BuildBlob(radius, height, s, r));
+
+    private static Mesh BuildBlob(float radius, float height, int segments, int rings)
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(3, rings);

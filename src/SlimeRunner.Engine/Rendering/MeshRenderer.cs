@@ -4,6 +4,7 @@ namespace SlimeRunner.Engine;
 public sealed class MeshRenderer : Renderer
 {
     private Bounds _worldBounds;
+    private float _worldScale;
     private int _boundsTransform = -1;
     private Mesh? _boundsMesh;
     private int _boundsMeshVersion;
@@ -35,7 +36,12 @@ public sealed class MeshRenderer : Renderer
                     local = new Bounds(local.Center, local.Size * ShellScale(passes - 1));
                 }
 
-                _worldBounds = local.Transform(node.LocalToWorld);
+                var toWorld = node.LocalToWorld;
+                _worldBounds = local.Transform(toWorld);
+                _worldScale = MathF.Sqrt(MathF.Max(
+                    toWorld.M11 * toWorld.M11 + toWorld.M12 * toWorld.M12 + toWorld.M13 * toWorld.M13,
+                    MathF.Max(toWorld.M21 * toWorld.M21 + toWorld.M22 * toWorld.M22 + toWorld.M23 * toWorld.M23,
+                        toWorld.M31 * toWorld.M31 + toWorld.M32 * toWorld.M32 + toWorld.M33 * toWorld.M33)));
                 _boundsTransform = node.TransformVersion;
                 _boundsMesh = mesh;
                 _boundsMeshVersion = mesh.Version;
@@ -45,6 +51,9 @@ public sealed class MeshRenderer : Renderer
             return _worldBounds;
         }
     }
+
+    /// <summary>The most the node's placement stretches any direction of the mesh (kept with <see cref="WorldBounds"/>).</summary>
+    internal float WorldScale => WorldBounds is null ? 0f : _worldScale;
 
     /// <summary>How much larger than the mesh (about its bounds' centre) material <paramref name="pass"/> is drawn.</summary>
     public static float ShellScale(int pass) => 1f + 0.004f * pass;

@@ -50,13 +50,28 @@ public sealed partial class RenderWorld
                 continue;
             }
 
-            if (view.Cull && r.WorldBounds is { } box && !view.Sees(box))
+            var bounds = r.WorldBounds;
+            if (view.Cull && bounds is { } box && !view.Sees(box))
             {
                 list.CulledRenderers++;
                 continue;
             }
 
             list.RendererList.Add(r);
+            if (view.Batch && r is MeshRenderer { Mesh: { } mesh } meshRenderer && bounds is { } placed && Instanceable(meshRenderer, mesh))
+            {
+                var drawn = view.Detail(mesh, placed, meshRenderer.WorldScale);
+                if (!ReferenceEquals(drawn, mesh))
+                {
+                    list.CoarserRenderers++;
+                }
+
+                list.AddInstance(meshRenderer, drawn, r.Materials[0]);
+            }
+            else
+            {
+                list.AloneList.Add(r);
+            }
         }
 
         for (var i = 0; i < _lines.Count; i++)
@@ -77,6 +92,10 @@ public sealed partial class RenderWorld
             }
         }
     }
+
+    /// <summary>One opaque material over a plain mesh: such renderers draw in instance groups.</summary>
+    private static bool Instanceable(MeshRenderer r, Mesh mesh) =>
+        r.Materials is [{ IsTransparent: false } material] && material.Color.A > 0.001f && mesh.Indices.Length >= 3;
 
     /// <summary>Box around a line's points grown by half its width (the band turns to face the camera); null with under two points.</summary>
     internal static Bounds? LineBounds(LineRenderer line)

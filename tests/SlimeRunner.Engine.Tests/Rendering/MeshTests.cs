@@ -66,6 +66,64 @@ public sealed class MeshTests
         }
     }
 
+    public static TheoryData<string, Mesh, Func<Vector3, float>> RoundShapes => new()
+    {
+        { "sphere", MeshFactory.Sphere(0.5f, 14, 9), p => p.Length() - 0.5f },
+        { "small sphere", MeshFactory.Sphere(2f, 8, 5), p => p.Length() - 2f },
+        { "capsule", MeshFactory.Capsule(0.5f, 2f, 16, 5), p => new Vector3(p.X, MathF.Max(0f, MathF.Abs(p.Y) - 0.5f), p.Z).Length() - 0.5f },
+        {
+            "torus", MeshFactory.Torus(1f, 0.25f, 24, 12),
+            p => new Vector2(new Vector2(p.X, p.Z).Length() - 1f, p.Y).Length() - 0.25f
+        },
+        {
+            "rounded box", MeshFactory.RoundedBox(new Vector3(1f, 0.5f, 0.5f), 0.18f, 2),
+            p => Vector3.Max(Vector3.Abs(p) - new Vector3(0.32f, 0.07f, 0.07f), Vector3.Zero).Length() - 0.18f
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundShapes))]
+    public void Coarser_levels_of_round_shapes_have_fewer_triangles_and_stray_no_further_than_they_say(string name, Mesh mesh, Func<Vector3, float> surface)
+    {
+        var levels = mesh.DetailLevels.ToArray();
+        Assert.True(levels.Length >= 2, $"{name}: {levels.Length} levels");
+        var triangles = mesh.TriangleCount;
+        foreach (var level in levels)
+        {
+            Assert.True(level.Mesh.TriangleCount < triangles, $"{name}: a level with {level.Mesh.TriangleCount} triangles after {triangles}");
+            triangles = level.Mesh.TriangleCount;
+            var m = level.Mesh;
+            // Corners, edge middles and triangle centres of the level all lie within its error of the true shape,
+            // which the full mesh follows more closely still.
+            for (var t = 0; t < m.Indices.Length; t += 3)
+            {
+                var (a, b, c) = (m.Vertices[m.Indices[t]], m.Vertices[m.Indices[t + 1]], m.Vertices[m.Indices[t + 2]]);
+                foreach (var p in new[] { a, (a + b) * 0.5f, (b + c) * 0.5f, (c + a) * 0.5f, (a + b + c) / 3f })
+                {
+                    Assert.True(MathF.Abs(surface(p)) <= level.Error + 1e-4f, $"{name}: a point {MathF.Abs(surface(p))} off, level error {level.Error}");
+                }
+            }
+
+            Assert.Same(m, mesh.WithinError(level.Error));
+        }
+
+        Assert.Same(mesh, mesh.WithinError(levels[0].Error * 0.99f));
+    }
+
+    [Fact]
+    public void Detail_levels_must_go_from_fine_to_coarse()
+    {
+        var mesh = MeshFactory.Cube();
+        var a = MeshFactory.Cube();
+        var b = MeshFactory.Cube();
+
+        Assert.Throws<ArgumentException>(() => mesh.SetDetailLevels(new DetailLevel(a, 0.2f), new DetailLevel(b, 0.1f)));
+        Assert.Throws<ArgumentException>(() => mesh.SetDetailLevels(new DetailLevel(mesh, 0.2f)));
+        Assert.Throws<ArgumentException>(() => mesh.SetDetailLevels(new DetailLevel(a, 0f)));
+        mesh.SetDetailLevels(new DetailLevel(a, 0.1f), new DetailLevel(b, 0.2f));
+        Assert.Same(b, mesh.WithinError(1f));
+    }
+
     [Fact]
     public void A_blob_rests_on_the_ground_and_is_as_wide_and_tall_as_asked()
     {

@@ -136,7 +136,8 @@ internal static class WindowRun
                 if (capture is not null)
                 {
                     var d = renderer.LastDrawList;
-                    Console.WriteLine($"captured frame {frame} to {capture}: {runtime.RenderWorld.Renderers.Count} renderers, {d.Renderers.Count} drawn alone, " +
+                    Console.WriteLine($"captured frame {frame} to {capture}: {runtime.RenderWorld.Renderers.Count} renderers, {d.Alone.Count} drawn alone, " +
+                                      $"{d.Renderers.Count - d.Alone.Count} in {d.Instanced.Count} instanced draws ({d.CoarserRenderers} coarser), " +
                                       $"{d.CulledRenderers} culled, {d.BakedRenderers} merged into {runtime.RenderWorld.StaticBatches.Count} meshes " +
                                       $"({d.Batches.Count} in view); {renderer.DrawCalls} draw calls, {renderer.Triangles} triangles");
                 }

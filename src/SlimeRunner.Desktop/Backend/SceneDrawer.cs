@@ -7,8 +7,9 @@ using RlColor = Raylib_cs.Color;
 namespace SlimeRunner.Desktop;
 
 /// <summary>
-/// Draws the 3D scene of a <see cref="RenderWorld"/>: solid meshes, then see-through ones far to near, then lines
-/// and particles, all lit by the main light through <see cref="LitShader"/>.
+/// Draws the 3D scene of a <see cref="RenderWorld"/>: merged scenery, instance groups and the other solid meshes,
+/// then see-through ones far to near, then lines and particles, all lit by the main light through
+/// <see cref="LitShader"/> (its textured build only where a material has a texture).
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
@@ -16,7 +17,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private readonly LitShader _shader = new();
+    private readonly LitShader _shader = new(instanced: false, textured: true);
+    private readonly LitShader _plainShader = new(instanced: false, textured: false);
+    private readonly LitShader _instancedShader = new(instanced: true, textured: false);
+    private readonly LitShader _instancedTexturedShader = new(instanced: true, textured: true);
+    private readonly InstanceDrawer _instances = new();
     private readonly FogShader _fogShader = new();
     private readonly DrawList _drawList = new();
     private readonly List<TransparentDraw> _transparent = [];
@@ -49,7 +54,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Leave out what cannot show a pixel (on by default). Off draws everything, as the floor to compare with.</summary>
     public bool Culling { get; set; } = true;
 
-    /// <summary>Draw static renderers through their merged meshes (on by default).</summary>
+    /// <summary>Draw static renderers through their merged meshes, repeated meshes instanced and small ones coarser (on by default).</summary>
     public bool Batching { get; set; } = true;
 
     /// <summary>Mesh draw calls of the last scene drawn (every material pass counts).</summary>
@@ -78,9 +83,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // The view volume comes from the matrices the frame is really drawn with, whatever moved the camera and
         // whatever the window's shape.
         var frustum = Frustum.FromViewProjection(Mirror * Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection()));
-        var view = new DrawView(frustum, _cameraPosition, _shader.Valid ? fogEnd : float.PositiveInfinity, Culling, Batching);
+        var projection = Rlgl.GetMatrixProjection();
+        // Pixels a unit spans one unit ahead: the projection's vertical scale over half the screen's height.
+        var pixelsPerUnit = projection.M22 * Rlgl.GetFramebufferHeight() * 0.5f;
+        var view = new DrawView(frustum, _cameraPosition, _shader.Valid ? fogEnd : float.PositiveInfinity, Culling, Batching, pixelsPerUnit);
         world.Cull(view, _drawList);
         DrawBatches(_drawList);
+        DrawInstanced(_drawList, projection * Rlgl.GetMatrixModelview());
         DrawSolid(_drawList);
         DrawTransparent();
         var fogged = _fogShader.Valid && _shader.Valid;
@@ -143,6 +152,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var range = new Vector2(fogEnd * 0.2f, fogEnd);
         var eye = Space.ToRaylib(_cameraPosition);
         _shader.SetFrame(Space.ToRaylib(dir), colour, sky, ground, eye, fogColour, range);
+        _plainShader.SetFrame(Space.ToRaylib(dir), colour, sky, ground, eye, fogColour, range);
+        _instancedShader.SetFrame(Space.ToRaylib(dir), colour, sky, ground, eye, fogColour, range);
+        _instancedTexturedShader.SetFrame(Space.ToRaylib(dir), colour, sky, ground, eye, fogColour, range);
         if (_fogShader.Valid)
         {
             _fogShader.SetFrame(eye, fogColour, range);
@@ -169,10 +181,69 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
+    private void DrawInstanced(DrawList list, in Matrix4x4 viewProjection)
+    {
+        var groups = list.Instanced;
+        if (groups.Count == 0)
+        {
+            return;
+        }
+
+        if (!_instancedShader.Valid || !_instancedTexturedShader.Valid || !_shader.Valid)
+        {
+            // No instancing: each member on its own, as the rest.
+            foreach (var group in groups)
+            {
+                if (GpuMesh.For(group.Mesh) is { } gpu)
+                {
+                    foreach (var r in group.Renderers)
+                    {
+                        DrawMesh(gpu, r.Materials[0], Space.ModelMatrix(r.Node.LocalToWorld));
+                    }
+                }
+            }
+
+            return;
+        }
+
+        _instances.Fill(groups);
+        Prime(_instancedShader, viewProjection);
+        Prime(_instancedTexturedShader, viewProjection);
+        var first = 0;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            var count = group.Renderers.Count;
+            if (GpuMesh.For(group.Mesh) is { } gpu)
+            {
+                var shader = group.Texture is null ? _instancedShader : _instancedTexturedShader;
+                var e = group.Emission;
+                shader.SetEmission(new Vector4(e.R, e.G, e.B, e.A));
+                Rlgl.EnableShader(shader.Shader.Id);
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(group.Texture is { } t ? GpuTexture.For(t).Id : _white.Id);
+                _instances.Draw(gpu, first, count);
+                DrawCalls++;
+                Triangles += gpu.Mesh.TriangleCount * count;
+            }
+
+            first += count;
+        }
+
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private static void Prime(LitShader shader, in Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(shader.Shader.Id);
+        shader.SetInstancedFrame(viewProjection);
+    }
+
     private void DrawSolid(DrawList list)
     {
         _transparent.Clear();
-        var renderers = list.Renderers;
+        var renderers = list.Alone;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -283,8 +354,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } t ? GpuTexture.For(t) : _white;
         if (_shader.Valid)
         {
+            var shader = material.MainTexture is null && _plainShader.Valid ? _plainShader : _shader;
+            _material.Shader = shader.Shader;
             var e = material.Emission;
-            _shader.SetEmission(new Vector4(e.R, e.G, e.B, e.A));
+            shader.SetEmission(new Vector4(e.R, e.G, e.B, e.A));
         }
 
         Raylib.DrawMesh(gpu.Mesh, _material, model);
@@ -402,7 +475,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        _instances.Dispose();
         _fogShader.Dispose();
+        _instancedTexturedShader.Dispose();
+        _instancedShader.Dispose();
+        _plainShader.Dispose();
         _shader.Dispose();
     }
 

@@ -10,12 +10,16 @@ namespace SlimeRunner.Bench.Draw;
 /// One moment of a level, read once from the engine's render lists: every mesh and skinned mesh with its model
 /// matrix, colour, texture and emission, the camera and the light. <see cref="Frame"/> draws just that with Raylib
 /// calls: no scene walk, no engine lists, nothing converted per frame. It draws the mesh uploads the engine already
-/// made (the buffers are the same data either way) and leaves out lines and particles.
+/// made (the buffers are the same data either way) and leaves out lines and particles. With
+/// <c>oldShader</c> every draw goes through the lit shader as it was before the drawing work (the old way itself);
+/// without, through today's lit shader (its untextured build where there is no texture), so only the plan differs.
 /// </summary>
 internal sealed unsafe class BareLevelScene : IDisposable
 {
-    private readonly LitShader _shader = new();
-    private readonly Raylib_cs.Material _material;
+    private readonly OldLitShader? _old;
+    private readonly LitShader? _textured;
+    private readonly LitShader? _plain;
+    private Raylib_cs.Material _material;
     private readonly Texture2D _white;
     private readonly List<Draw> _draws = [];
     private readonly Camera3D _camera;
@@ -24,11 +28,21 @@ internal sealed unsafe class BareLevelScene : IDisposable
     private readonly Vector2 _fogRange;
     private readonly float _near, _far;
 
-    public BareLevelScene(RenderWorld world)
+    public BareLevelScene(RenderWorld world, bool oldShader)
     {
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _material.Shader = _shader.Shader;
+        if (oldShader)
+        {
+            _old = new OldLitShader();
+            _material.Shader = _old.Shader;
+        }
+        else
+        {
+            _textured = new LitShader(instanced: false, textured: true);
+            _plain = new LitShader(instanced: false, textured: false);
+        }
+
         var camera = world.MainCamera!;
         var node = camera.Node;
         _view = Space.ToRaylib(node.Position);
@@ -76,7 +90,7 @@ internal sealed unsafe class BareLevelScene : IDisposable
                 var e = material.Emission;
                 var texture = material.MainTexture is { } t ? GpuTexture.For(t) : _white;
                 Triangles += mesh.TriangleCount;
-                var draw = new Draw(mesh, model, Space.ToRaylib(material.Color), texture, new Vector4(e.R, e.G, e.B, e.A));
+                var draw = new Draw(mesh, model, Space.ToRaylib(material.Color), texture, new Vector4(e.R, e.G, e.B, e.A), material.MainTexture is not null);
                 if (material.IsTransparent)
                 {
                     transparent.Add((draw, Vector3.DistanceSquared(r.Node.Position, node.Position)));
@@ -104,7 +118,9 @@ internal sealed unsafe class BareLevelScene : IDisposable
     public void Frame()
     {
         Raylib.ClearBackground(_background);
-        _shader.SetFrame(_lightDir, _lightColour, _sky, _ground, _view, _fog, _fogRange);
+        _old?.SetFrame(_lightDir, _lightColour, _sky, _ground, _view, _fog, _fogRange);
+        _textured?.SetFrame(_lightDir, _lightColour, _sky, _ground, _view, _fog, _fogRange);
+        _plain?.SetFrame(_lightDir, _lightColour, _sky, _ground, _view, _fog, _fogRange);
         Rlgl.SetClipPlanes(_near, _far);
         Raylib.BeginMode3D(_camera);
         for (var i = 0; i < _draws.Count; i++)
@@ -117,7 +133,17 @@ internal sealed unsafe class BareLevelScene : IDisposable
             var d = _draws[i];
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Colour;
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
-            _shader.SetEmission(d.Emission);
+            if (_old is not null)
+            {
+                _old.SetEmission(d.Emission);
+            }
+            else
+            {
+                var shader = d.Textured ? _textured! : _plain!;
+                _material.Shader = shader.Shader;
+                shader.SetEmission(d.Emission);
+            }
+
             Raylib.DrawMesh(d.Mesh, _material, d.Model);
         }
 
@@ -125,9 +151,14 @@ internal sealed unsafe class BareLevelScene : IDisposable
         Raylib.EndMode3D();
     }
 
-    public void Dispose() => _shader.Dispose();
+    public void Dispose()
+    {
+        _old?.Dispose();
+        _textured?.Dispose();
+        _plain?.Dispose();
+    }
 
     private static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
 
-    private readonly record struct Draw(Raylib_cs.Mesh Mesh, Matrix4x4 Model, RlColor Colour, Texture2D Texture, Vector4 Emission);
+    private readonly record struct Draw(Raylib_cs.Mesh Mesh, Matrix4x4 Model, RlColor Colour, Texture2D Texture, Vector4 Emission, bool Textured);
 }

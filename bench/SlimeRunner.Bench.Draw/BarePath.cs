@@ -13,7 +13,7 @@ namespace SlimeRunner.Bench.Draw;
 /// </summary>
 internal sealed unsafe class BarePath : IDisposable
 {
-    private readonly LitShader _shader = new();
+    private readonly LitShader _shader = new(instanced: false, textured: false);
     private readonly Raylib_cs.Material _material;
     private readonly Raylib_cs.Mesh[] _meshes;
     private readonly Matrix4x4[] _models;

@@ -16,8 +16,13 @@ internal static class LevelMode
 {
     private const int Width = 450;
     private const int Height = 800;
-    private const int ComparePairs = 150;
-    private const int CompareWarmup = 20;
+    /// <summary>Frames of each way measured at a frozen moment.</summary>
+    private const int CompareFrames = 150;
+
+    /// <summary>The ways take turns in runs of this many frames; the first of each run is not counted.</summary>
+    private const int CompareRun = 4;
+
+    private const int CompareWarmupRuns = 5;
 
     public static int Run(bool sound)
     {
@@ -122,36 +127,58 @@ internal static class LevelMode
         var scale = runtime.Clock.TimeScale;
         runtime.Clock.TimeScale = 0f;
         input.Hold = true;
-        using var bare = new BareLevelScene(runtime.RenderWorld);
+        // The floor: the old way with the old shader. And the same draws through today's shader, so what the plan
+        // gains (culling, merging, instancing, detail) shows apart from what the shader gains.
+        using var bare = new BareLevelScene(runtime.RenderWorld, oldShader: true);
+        using var bareToday = new BareLevelScene(runtime.RenderWorld, oldShader: false);
         using var ui = new UiDrawer();
-        var engine = new List<double>(ComparePairs);
-        var straight = new List<double>(ComparePairs);
+        var engine = new List<double>(CompareFrames);
+        var straight = new List<double>(CompareFrames);
+        var straightToday = new List<double>(CompareFrames);
         using var self = Process.GetCurrentProcess();
         var engineCpu = TimeSpan.Zero;
         var bareCpu = TimeSpan.Zero;
-        for (var i = 0; i < CompareWarmup + ComparePairs; i++)
+        // The three ways take turns in short runs, so load that comes and goes falls on all of them; only frames that
+        // follow a frame of the same way count, as in the game (a frame after another way's pays for the switch: the
+        // driver's caches hold the other way's shaders and state).
+        for (var run = 0; engine.Count < CompareFrames; run++)
         {
-            self.Refresh();
-            var c0 = self.TotalProcessorTime;
-            var t = Stopwatch.GetTimestamp();
-            runtime.RunFrame(1f / 60f);
-            var e = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            self.Refresh();
-            var c1 = self.TotalProcessorTime;
-            t = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            bare.Frame();
-            ui.Draw(runtime.RenderWorld, runtime.Clock.FrameCount);
-            Raylib.EndDrawing();
-            var b = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            self.Refresh();
-            var c2 = self.TotalProcessorTime;
-            if (i >= CompareWarmup)
+            var counted = run >= CompareWarmupRuns;
+            for (var i = 0; i < CompareRun; i++)
             {
-                engine.Add(e);
-                straight.Add(b);
-                engineCpu += c1 - c0;
-                bareCpu += c2 - c1;
+                self.Refresh();
+                var c0 = self.TotalProcessorTime;
+                var t = Stopwatch.GetTimestamp();
+                runtime.RunFrame(1f / 60f);
+                var e = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                self.Refresh();
+                if (counted && i > 0 && engine.Count < CompareFrames)
+                {
+                    engine.Add(e);
+                    engineCpu += self.TotalProcessorTime - c0;
+                }
+            }
+
+            for (var i = 0; i < CompareRun; i++)
+            {
+                self.Refresh();
+                var c0 = self.TotalProcessorTime;
+                var b = BareFrame(bare, ui, runtime);
+                self.Refresh();
+                if (counted && i > 0 && straight.Count < CompareFrames)
+                {
+                    straight.Add(b);
+                    bareCpu += self.TotalProcessorTime - c0;
+                }
+            }
+
+            for (var i = 0; i < CompareRun; i++)
+            {
+                var b = BareFrame(bareToday, ui, runtime);
+                if (counted && i > 0 && straightToday.Count < CompareFrames)
+                {
+                    straightToday.Add(b);
+                }
             }
         }
 
@@ -159,15 +186,29 @@ internal static class LevelMode
         runtime.Clock.TimeScale = scale;
         var renderer = (RaylibRenderer)runtime.Renderer!;
         var drawn = renderer.LastDrawList;
-        Console.WriteLine($"draws    {label}: engine {renderer.DrawCalls} draw calls, {renderer.Triangles:N0} triangles ({drawn.Renderers.Count} renderers alone, " +
-                          $"{drawn.CulledRenderers} culled, {drawn.BakedRenderers} merged into {runtime.RenderWorld.StaticBatches.Count} meshes, {drawn.Batches.Count} in view); " +
-                          $"old way {bare.DrawCount} draw calls, {bare.Triangles:N0} triangles");
-        Console.WriteLine($"cpu      {label}: processor time per frame, all threads (the GL driver's too): engine {engineCpu.TotalMilliseconds / ComparePairs:F2} ms, " +
-                          $"old way {bareCpu.TotalMilliseconds / ComparePairs:F2} ms, ratio {engineCpu / bareCpu:F2}");
+        var instanced = drawn.Instanced.Sum(g => g.Renderers.Count);
+        Console.WriteLine($"draws    {label}: engine {renderer.DrawCalls} draw calls, {renderer.Triangles:N0} triangles ({instanced} renderers in {drawn.Instanced.Count} instanced draws, " +
+                          $"{drawn.CoarserRenderers} of them coarser, {drawn.Alone.Count} alone, {drawn.CulledRenderers} culled, {drawn.BakedRenderers} merged into " +
+                          $"{runtime.RenderWorld.StaticBatches.Count} meshes, {drawn.Batches.Count} in view); old way {bare.DrawCount} draw calls, {bare.Triangles:N0} triangles");
+        Console.WriteLine($"cpu      {label}: processor time per frame, all threads (the GL driver's too): engine {engineCpu.TotalMilliseconds / CompareFrames:F2} ms, " +
+                          $"old way {bareCpu.TotalMilliseconds / CompareFrames:F2} ms, ratio {engineCpu / bareCpu:F2}");
         var em = Median(engine);
         var bm = Median(straight);
+        var tm = Median(straightToday);
         Console.WriteLine($"moment   {label}: {runtime.RenderWorld.Renderers.Count} renderers, {bare.DrawCount} mesh draws; engine frame median {em:F2} ms, p99 {P99(engine):F2} ms; " +
-                          $"bare Raylib median {bm:F2} ms, p99 {P99(straight):F2} ms; ratio {em / bm:F2} ({ComparePairs} alternating pairs, game paused; bare = every renderer, one DrawMesh each)");
+                          $"old way median {bm:F2} ms, p99 {P99(straight):F2} ms; ratio {em / bm:F2}; old way with today's shader median {tm:F2} ms, ratio {em / tm:F2} " +
+                          $"({CompareFrames} frames each, the ways taking turns in runs of {CompareRun}, game paused; old way = every renderer, one DrawMesh each, old shader)");
+    }
+
+    /// <summary>One frame of a bare scene plus the UI, timed from BeginDrawing to the end of the present.</summary>
+    private static double BareFrame(BareLevelScene scene, UiDrawer ui, EngineRuntime runtime)
+    {
+        var t = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        scene.Frame();
+        ui.Draw(runtime.RenderWorld, runtime.Clock.FrameCount);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
 
     private static void Line(string label, List<double> ms)

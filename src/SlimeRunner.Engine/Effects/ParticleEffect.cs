@@ -224,9 +224,14 @@ public class ParticleEffect : Component
         return (x >> 8) * (1f / 16777216f);
     }
 
-    /// <summary>Joins the draw lists; plays if <see cref="PlayOnEnable"/> is set. Call the base when overriding.</summary>
+    /// <summary>
+    /// Joins the draw lists, with its particle buffer sized to <see cref="MaxParticles"/> now rather than at the first
+    /// play (goods are shown when they are placed and play in the middle of a run); plays if <see cref="PlayOnEnable"/>
+    /// is set. Call the base when overriding.
+    /// </summary>
     protected override void OnEnable()
     {
+        EnsureCapacity();
         Runtime.RenderWorld.Add(this);
         if (PlayOnEnable && !IsPlaying)
         {

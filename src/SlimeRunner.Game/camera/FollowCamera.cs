@@ -19,6 +19,8 @@ public abstract class FollowCamera : Component
     /// <summary>Per axis x, y, z: true follows, false stays at the frozen value.</summary>
     public bool[] xyz_freeze = [true, true, true];
 
+    private static readonly AnalyzeBinaryAccess CodeReader = new();
+
     public Node? follow_target => _follow_target;
 
     public Vector3 freeze_vec => _freeze_vec;
@@ -99,7 +101,16 @@ public abstract class FollowCamera : Component
 
     public abstract void ChangeFollowTarget(string target_name, bool is_smooth, byte freeze_code);
 
-    public void FreezeCodeTransform(int freeze_code) => xyz_freeze = new AnalyzeBinaryAccess().TransformCode(freeze_code, 3);
+    /// <summary>The three axis flags of <paramref name="freeze_code"/>, written into <see cref="xyz_freeze"/> (views change in the middle of play).</summary>
+    public void FreezeCodeTransform(int freeze_code)
+    {
+        if (xyz_freeze.Length != 3)
+        {
+            xyz_freeze = new bool[3];
+        }
+
+        CodeReader.TransformCode(freeze_code, xyz_freeze);
+    }
 
     /// <summary>The registered target of <paramref name="name"/>; a view never registered is the caller's mistake.</summary>
     protected Node TargetOf(string name) =>

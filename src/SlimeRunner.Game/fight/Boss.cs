@@ -31,6 +31,14 @@ public sealed class Boss : Component, IFight
     private Action? _stand_up;
     private IFight? _walk_target;
 
+    // The walk-in's steps, made once: a fight starts in the middle of play and must make nothing. They walk to the
+    // rival of the walk's own fight, which a reset does not forget (that is only the aim taken on standing up).
+    private TimerEvent? _own_down_timer;
+    private IFight? _walking_to;
+    private Action? _walk_step;
+    private Func<bool>? _walk_far;
+    private Action? _walk_arrived;
+
     /// <summary>The hurt handler; set by <see cref="PrepareFight"/>, cleared by <see cref="EndFight"/>.</summary>
     public event Action? GetHurtHandle;
 
@@ -57,6 +65,20 @@ public sealed class Boss : Component, IFight
     public void InitBoss()
     {
         _stand_up = StandUp;
+        _walk_step = () => WalkStepTo(_walking_to!);
+        _walk_far = () => Vector3.Distance(_walking_to!.FighterTrans.Position, _body_bones!.Position) > AttackReach;
+        _walk_arrived = () =>
+        {
+            // Forget the walk first: the attack can end the fight, which stops the walk-in again.
+            _walk_timer = null;
+            _walk_target = null;
+            OnceFight(_walking_to);
+        };
+        if (Scene.Current.FindPath("ServeModes/Public") is not null)
+        {
+            _own_down_timer = TimerEvent.GenerateTimerEvent();
+        }
+
         _pelvis_rigi = SceneLookup.Child(Node, "Ragdoll/Body").GetComponent<RigidBody>();
         _body_bones = SceneLookup.Child(Node, "Body");
         _ragdoll = SceneLookup.Child(Node, "Ragdoll").GetComponent<ActiveRagdoll>();
@@ -74,25 +96,17 @@ public sealed class Boss : Component, IFight
 
     public void PrepareFight(IFight? rival, Action? FightPushHandle)
     {
-        _down_timer = TimerEvent.GenerateTimerEvent();
+        // The boss's own event, made with its first fight's preparation at the latest and kept for the next ones.
+        _own_down_timer ??= TimerEvent.GenerateTimerEvent();
+        _down_timer = _own_down_timer;
         FightPerform("walk", null);
         if (rival is not null)
         {
             AimAt(rival);
-            var target = rival;
             _walk_target = rival;
+            _walking_to = rival;
             _walk_timer = TimerEvent.GetTimerEvent();
-            _walk_timer.DoCheckDoSet(
-                () => WalkStepTo(target),
-                () => Vector3.Distance(target.FighterTrans.Position, _body_bones!.Position) > AttackReach,
-                () =>
-                {
-                    // Forget the walk first: the attack can end the fight, which stops the walk-in again.
-                    _walk_timer = null;
-                    _walk_target = null;
-                    OnceFight(target);
-                },
-                TimerEventMode.Fixed);
+            _walk_timer.DoCheckDoSet(_walk_step, _walk_far!, _walk_arrived, TimerEventMode.Fixed);
         }
 
         GetHurtHandle = FightPushHandle;
@@ -147,12 +161,7 @@ public sealed class Boss : Component, IFight
     // The fight is decided: no stand-up, no further walking or attack in this fight.
     private void StopMotion()
     {
-        if (_down_timer != null)
-        {
-            _down_timer.EndTimerEvent();
-            _down_timer.Destroy();
-        }
-
+        _down_timer?.EndTimerEvent();
         _down_timer = null;
         if (_walk_timer is not null)
         {

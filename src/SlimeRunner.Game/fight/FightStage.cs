@@ -21,6 +21,16 @@ public sealed class FightStage : Component
     private Vector3 _runner_walk_velocity;
     private int _win_score = 5;
 
+    private Func<bool>? _walking_in;
+    private Action? _on_arrived;
+    private Action? _on_aim_done;
+    private Action? _fire_once;
+    private Action? _end_stage_fight;
+    private Action? _exit_stage;
+    private Action? _on_exited;
+    private Action? _enemy_get_score;
+    private Action? _player_get_score;
+
     /// <summary>Boss hits so far; −1 once the player has been hit.</summary>
     public int player_score;
 
@@ -56,6 +66,20 @@ public sealed class FightStage : Component
         RivalsEnterStage();
     }
 
+    /// <summary>The timed steps, made once per stage: they are handed out in the middle of play.</summary>
+    private void MakeSteps()
+    {
+        _walking_in ??= () => _player!.WalkToStage(_runner_walk_velocity, _runner_stand_pos);
+        _on_arrived ??= OnArrived;
+        _on_aim_done ??= OnAimDone;
+        _fire_once ??= () => _player!.OnceFight(_enemy);
+        _end_stage_fight ??= EndStageFight;
+        _exit_stage ??= ExitStage;
+        _on_exited ??= OnExited;
+        _enemy_get_score ??= EnemyGetScore;
+        _player_get_score ??= PlayerGetScore;
+    }
+
     /// <summary>The shots the player's gun still allows; none without a gun.</summary>
     private int ShotsLeft() => (_player?.Weapon as SlimeGun)?.allow_bullet_count ?? 0;
 
@@ -68,14 +92,17 @@ public sealed class FightStage : Component
         _runner_walk_velocity = to_stand.LengthSquared() > 0f ? Vector3.Normalize(to_stand) * StepOntoStage : Vector3.Zero;
     }
 
-    public void RivalsEnterStage() =>
-        Value.timer_event1.DoCheckDoSet(null, () => _player!.WalkToStage(_runner_walk_velocity, _runner_stand_pos), OnArrived, TimerEventMode.Fixed);
+    public void RivalsEnterStage()
+    {
+        MakeSteps();
+        Value.timer_event1.DoCheckDoSet(null, _walking_in!, _on_arrived, TimerEventMode.Fixed);
+    }
 
     private void OnArrived()
     {
         _player!.FightPerform("aim", null);
         // 30 animation frames: one second of the aim pose before the gun opens.
-        Value.timer_event1.DoAnimFrameDoSet(null, 30, OnAimDone, TimerEventMode.Fixed);
+        Value.timer_event1.DoAnimFrameDoSet(null, 30, _on_aim_done, TimerEventMode.Fixed);
     }
 
     private void OnAimDone()
@@ -87,11 +114,12 @@ public sealed class FightStage : Component
 
     public void StartStageFight()
     {
-        _player!.PrepareFight(_enemy, EnemyGetScore);
-        _enemy?.PrepareFight(_player, PlayerGetScore);
+        MakeSteps();
+        _player!.PrepareFight(_enemy, _enemy_get_score);
+        _enemy?.PrepareFight(_player, _player_get_score);
         if (_player.Weapon is IMove weapon)
         {
-            Value.press_move_panel.StartPressMove(weapon, null, () => _player.OnceFight(_enemy));
+            Value.press_move_panel.StartPressMove(weapon, null, _fire_once);
         }
 
         PanelController.instance?.ShowFightHint();
@@ -137,8 +165,9 @@ public sealed class FightStage : Component
             return;
         }
 
+        MakeSteps();
         _enemy?.FightPerform("stop_motion", null);
-        Value.timer_event1.DoTimerDoSet(null, 2.0f, EndStageFight, TimerEventMode.Fixed);
+        Value.timer_event1.DoTimerDoSet(null, 2.0f, _end_stage_fight, TimerEventMode.Fixed);
         Value.press_move_panel.EndPressMove();
     }
 
@@ -156,7 +185,7 @@ public sealed class FightStage : Component
             _player.SwitchLife(false);
         }
 
-        Value.timer_event1.DoTimerDoSet(null, 1.0f, ExitStage, TimerEventMode.Fixed);
+        Value.timer_event1.DoTimerDoSet(null, 1.0f, _exit_stage, TimerEventMode.Fixed);
     }
 
     public void ExitStage()
@@ -166,7 +195,7 @@ public sealed class FightStage : Component
             _player!.FightPerform("win", null);
         }
 
-        Value.timer_event1.DoTimerDoSet(null, 0.5f, OnExited, TimerEventMode.Fixed);
+        Value.timer_event1.DoTimerDoSet(null, 0.5f, _on_exited, TimerEventMode.Fixed);
     }
 
     private void OnExited()

@@ -26,6 +26,7 @@ public sealed class SlimeBullet : Component
     public static Vector3[] bone_pos_array { get => GameContext.Current.bone_pos_array; set => GameContext.Current.bone_pos_array = value; }
 
     private static readonly int[] GlueBones = [1, 3, 5];
+    private static readonly SpringCreator TieCreator = new();
     private const int WallBone = 6;
 
     private int _boss_layer = -1;
@@ -92,6 +93,8 @@ public sealed class SlimeBullet : Component
         _start_glue = StartGlue;
         _glue = Glue;
         _hold = () => _bones!.GetChild(WallBone).Position = _wall_point;
+        // One tie per fight at most; room for it now rather than at the first tie.
+        _used_spring_joint.Capacity = Math.Max(_used_spring_joint.Capacity, 1);
         GameReset();
     }
 
@@ -194,11 +197,37 @@ public sealed class SlimeBullet : Component
     {
         var anchor = _wall_point - wall.Position;
         var connected_anchor = _bones!.GetChild(WallBone).Position - _stick_bone!.Position;
-        var joint = new SpringCreator().CreateOneToOne(wall, _stick_bone, TieSpring, TieDamper, anchor, connected_anchor);
+        var joint = TakeSpareTie(wall) is { } spare
+            ? TieCreator.ReuseOneToOne(spare, _stick_bone, TieSpring, TieDamper, anchor, connected_anchor)
+            : TieCreator.CreateOneToOne(wall, _stick_bone, TieSpring, TieDamper, anchor, connected_anchor);
         _used_spring_joint.Add(joint);
     }
 
-    /// <summary>Hidden, whole and still again: colliders back on, bones at rest, timers and tie joints gone.</summary>
+    /// <summary>A switched-off tie joint left on <paramref name="wall"/> by an earlier fight, taken out of the spares; or none.</summary>
+    private SpringJoint? TakeSpareTie(Node wall)
+    {
+        var spares = GameContext.Of(Runtime).spare_tie_joints;
+        for (var i = spares.Count - 1; i >= 0; i--)
+        {
+            var joint = spares[i];
+            if (joint.IsDestroyed || joint.IsDestroyPending)
+            {
+                spares.RemoveAt(i);
+            }
+            else if (ReferenceEquals(joint.Node, wall) && !joint.Enabled)
+            {
+                spares.RemoveAt(i);
+                return joint;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Hidden, whole and still again: colliders back on, bones at rest, timers gone, tie joints switched off (they
+    /// stay on their walls for the next fight's ties: bullets are tied to walls in the middle of a duel).
+    /// </summary>
     public void GameReset()
     {
         Node.SetActive(false);
@@ -219,9 +248,14 @@ public sealed class SlimeBullet : Component
         _timer_event = null;
         _timer_event2 = null;
         _stick_bone = null;
+        var spares = GameContext.Of(Runtime).spare_tie_joints;
         foreach (var joint in _used_spring_joint)
         {
-            joint.Destroy();
+            if (!joint.IsDestroyed && !joint.IsDestroyPending)
+            {
+                joint.Enabled = false;
+                spares.Add(joint);
+            }
         }
 
         _used_spring_joint.Clear();

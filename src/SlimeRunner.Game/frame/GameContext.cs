@@ -45,8 +45,14 @@ public sealed class GameContext
     public Action? GeneralHandle;
     public TimerEvent? public_timer_event;
 
+    /// <summary>What the follow effect on <see cref="public_timer_event"/> moves and ends (made on first use).</summary>
+    internal GameObserver.FollowFX? follow_fx;
+
     /// <summary>The pool of timer events; empty at start, only grows.</summary>
     public List<TimerEvent> timer_event_list { get; } = [];
+
+    /// <summary>Spring joints that tied a boss part to a wall and were switched off at a reset, kept for the next tie.</summary>
+    public List<SpringJoint> spare_tie_joints { get; } = new(16);
 
     /// <summary>The slime bullets' rest shape: the local position of every bone of the template.</summary>
     public Vector3[] bone_pos_array = [];

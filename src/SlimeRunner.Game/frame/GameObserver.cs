@@ -50,14 +50,48 @@ public static class GameObserver
         }
 
         effect.Play();
-        public_timer_event.DoTimerDoSet(
-            () => FX.Position = follow_object.Position,
-            fx_valid_time,
-            () =>
-            {
-                effect.Stop();
-                FXEndHandle?.Invoke();
-            },
-            TimerEventMode.Fixed);
+        var follow = C.follow_fx ??= new FollowFX();
+        follow.Set(FX, follow_object, effect, FXEndHandle);
+        public_timer_event.DoTimerDoSet(follow.move, fx_valid_time, follow.end, TimerEventMode.Fixed);
+    }
+
+    /// <summary>
+    /// The follow effect under way. There is one public event, so one of these serves every call (a bomb blast per
+    /// contact must not make new handlers); a call that takes the event over sets it anew.
+    /// </summary>
+    internal sealed class FollowFX
+    {
+        private Node? _fx;
+        private Node? _follow_object;
+        private ParticleEffect? _effect;
+        private Action? _fx_end_handle;
+
+        public FollowFX()
+        {
+            move = Move;
+            end = End;
+        }
+
+        public Action move { get; }
+
+        public Action end { get; }
+
+        public void Set(Node FX, Node follow_object, ParticleEffect effect, Action? FXEndHandle)
+        {
+            _fx = FX;
+            _follow_object = follow_object;
+            _effect = effect;
+            _fx_end_handle = FXEndHandle;
+        }
+
+        private void Move() => _fx!.Position = _follow_object!.Position;
+
+        private void End()
+        {
+            var handle = _fx_end_handle;
+            _fx_end_handle = null;
+            _effect!.Stop();
+            handle?.Invoke();
+        }
     }
 }

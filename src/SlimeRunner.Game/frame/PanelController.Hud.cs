@@ -36,6 +36,8 @@ public sealed partial class PanelController
     private bool _fight_hint_shown;
     private int _shown_hits = -1;
     private int _shown_needed = -1;
+    private string[] _hits_texts = [];
+    private int _hits_texts_needed = -1;
 
     /// <summary>The numbers of the attempt being played.</summary>
     public LevelTally tally => _tally;
@@ -136,6 +138,28 @@ public sealed partial class PanelController
         }
     }
 
+    /// <summary>
+    /// "HITS n/m". The texts for every count up to the target are made when the target is first shown (the readout
+    /// opens before the duel), so a hit in the middle of the duel makes nothing.
+    /// </summary>
+    private string HitsText(int hits, int hits_needed)
+    {
+        if (_hits_texts_needed != hits_needed)
+        {
+            _hits_texts_needed = hits_needed;
+            _hits_texts = new string[Math.Clamp(hits_needed + 1, 0, 100)];
+            for (var i = 0; i < _hits_texts.Length; i++)
+            {
+                _hits_texts[i] = MakeHitsText(i, hits_needed);
+            }
+        }
+
+        return hits >= 0 && hits < _hits_texts.Length ? _hits_texts[hits] : MakeHitsText(hits, hits_needed);
+    }
+
+    private static string MakeHitsText(int hits, int hits_needed) =>
+        string.Create(CultureInfo.InvariantCulture, $"HITS {hits}/{hits_needed}");
+
     public void UpdateFightHits(int hits, int hits_needed)
     {
         // Bullets already in flight still land after the fifth hit: the card counts them, the readout says won.
@@ -149,7 +173,7 @@ public sealed partial class PanelController
         _shown_needed = hits_needed;
         if (_hits_text != null)
         {
-            _hits_text.text = string.Create(CultureInfo.InvariantCulture, $"HITS {hits}/{hits_needed}");
+            _hits_text.text = HitsText(hits, hits_needed);
         }
 
         _hits_fill?.fill_amount = hits_needed > 0 ? (float)hits / hits_needed : 0f;

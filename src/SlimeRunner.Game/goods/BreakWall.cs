@@ -17,6 +17,9 @@ public sealed class BreakWall : RoadGoods
 
     internal IReadOnlyList<Vector3> fragments_pos => _fragments_pos;
 
+    // Made with the wall (a copy's would hide its template): walls break in the middle of a run.
+    protected override void Awake() => _hide = Hide;
+
     protected override void Start()
     {
         base.Start();
@@ -33,8 +36,7 @@ public sealed class BreakWall : RoadGoods
             SceneLookup.Component<RigidBody>(Node.GetChild(i)).IsKinematic = false;
         }
 
-        _hide ??= Hide;
-        Value.timer_event2.DoTimerDoSet(null, HideSeconds, _hide, TimerEventMode.Fixed);
+        Value.timer_event2.DoTimerDoSet(null, HideSeconds, _hide ??= Hide, TimerEventMode.Fixed);
     }
 
     /// <summary>

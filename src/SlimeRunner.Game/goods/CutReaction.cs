@@ -6,6 +6,8 @@ namespace SlimeRunner.Game;
 /// <summary>
 /// One cut by a trap, pipe or ground spine: three bones of the lost body part are pulled to the touched collider's
 /// "TrapPoint" every late update until the part is 3 units from it. The goods decides what happens at the end.
+/// Cuts happen all along the road, so each goods keeps the cuts it made and sets a free one up for the next contact
+/// (<see cref="Take"/>); the steps handed to the timer event are made once per cut object.
 /// </summary>
 internal sealed class CutReaction
 {
@@ -15,32 +17,103 @@ internal sealed class CutReaction
     /// <summary>How much faster a pipe sucks each bone every tick.</summary>
     public const float InhaleStep = 0.07f;
 
-    private readonly Node _model;
-    private readonly Node[] _bones;
+    private readonly Node[] _bones = new Node[3];
     private readonly Vector3[] _offsets = new Vector3[3];
     private readonly Action<CutReaction> _end_steps;
+    private Node _model;
     private Node? _trap_point;
+    private TimerEvent? _timer_event;
+    private bool _ending;
 
-    /// <param name="goods">The goods that cuts.</param>
+    private CutReaction(RoadGoods goods, Action<CutReaction> end_steps)
+    {
+        this.goods = goods;
+        _end_steps = end_steps;
+        _model = goods.Node;
+        touched = goods.Node;
+        pin = Pin;
+        inhale = Inhale;
+        is_near = IsNear;
+        end = End;
+    }
+
+    /// <summary>Makes <paramref name="count"/> cuts for <paramref name="goods"/> ahead, when the goods is made rather than at its first contact.</summary>
+    public static void MakeAhead(List<CutReaction> pool, RoadGoods goods, Action<CutReaction> end_steps, int count)
+    {
+        while (pool.Count < count)
+        {
+            pool.Add(new CutReaction(goods, end_steps));
+        }
+    }
+
+    /// <summary>
+    /// A cut of <paramref name="goods"/> for this contact: one of <paramref name="pool"/> that no timer event runs any
+    /// more, or a new one added to it.
+    /// </summary>
     /// <param name="args">The body part's skinned mesh, then the touched collider's node.</param>
     /// <param name="ReactHandle">The runner's end handler.</param>
     /// <param name="end_steps">The goods' end steps, run when the cut is over.</param>
-    public CutReaction(RoadGoods goods, object[] args, Action? ReactHandle, Action<CutReaction> end_steps)
+    public static CutReaction Take(List<CutReaction> pool, RoadGoods goods, object[] args, Action? ReactHandle, Action<CutReaction> end_steps)
     {
-        this.goods = goods;
+        CutReaction? cut = null;
+        foreach (var c in pool)
+        {
+            if (c.is_free)
+            {
+                cut = c;
+                break;
+            }
+        }
+
+        if (cut is null)
+        {
+            cut = new CutReaction(goods, end_steps);
+            pool.Add(cut);
+        }
+
+        cut.SetUp(args, ReactHandle);
+        return cut;
+    }
+
+    private void SetUp(object[] args, Action? ReactHandle)
+    {
         var mesh = (SkinnedMeshRenderer)args[0];
         touched = (Node)args[1];
         _model = mesh.Node.Parent ?? throw new InvalidOperationException($"The skinned mesh \"{mesh.Node.Name}\" has no model node above it.");
-        _bones = [_model.GetChild(2), _model.GetChild(4), _model.GetChild(6)];
+        _bones[0] = _model.GetChild(2);
+        _bones[1] = _model.GetChild(4);
+        _bones[2] = _model.GetChild(6);
+        Array.Clear(_offsets);
+        _trap_point = null;
+        _timer_event = null;
         react_handle = ReactHandle;
-        _end_steps = end_steps;
     }
 
     public RoadGoods goods { get; }
 
-    public Node touched { get; }
+    public Node touched { get; private set; }
 
-    public Action? react_handle { get; }
+    public Action? react_handle { get; private set; }
+
+    /// <summary>The steps as the timer event takes them, made once.</summary>
+    public Action pin { get; }
+
+    public Action inhale { get; }
+
+    public Func<bool> is_near { get; }
+
+    public Action end { get; }
+
+    /// <summary>Neither run by a timer event nor ending: free for the goods' next contact.</summary>
+    private bool is_free => !_ending && !(_timer_event is { is_used: true } e && ReferenceEquals(e.EndHandle, end));
+
+    /// <summary>Finds the trap point and runs the cut on <paramref name="timer_event"/>: <paramref name="tick"/> each late update until the part is away.</summary>
+    public void Run(TimerEvent timer_event, Action tick)
+    {
+        FindTrapPoint();
+        _timer_event = timer_event;
+        timer_event.DoCheckDoSet(tick, is_near, end, TimerEventMode.Late);
+    }
 
     public IReadOnlyList<Node> bones => _bones;
 
@@ -88,7 +161,18 @@ internal sealed class CutReaction
     }
 
     /// <summary>The end handler given to the timer event.</summary>
-    public void End() => _end_steps(this);
+    public void End()
+    {
+        _ending = true;
+        try
+        {
+            _end_steps(this);
+        }
+        finally
+        {
+            _ending = false;
+        }
+    }
 
     /// <summary>
     /// Ends <paramref name="timer_event"/>, with its end handler, if it still runs a cut of <paramref name="goods"/>.

@@ -11,11 +11,23 @@ public abstract class CuttingGoods : RoadGoods
     /// <summary>The timer event of the latest cut.</summary>
     public TimerEvent? timer_event;
 
+    private readonly List<CutReaction> _cuts = [];
+    private Action<CutReaction>? _end_cut;
+
     /// <summary>What this kind does to the bones on every tick of a cut.</summary>
     private protected abstract Action TickOf(CutReaction cut);
 
     /// <summary>The cut's sound: each kind has its own variant of the family.</summary>
     private protected abstract SoundCue cut_sound { get; }
+
+    /// <summary>One cut made ahead; a touch during a cut makes a second.</summary>
+    protected override void Awake()
+    {
+        // A copy's list and handler came from its template: the cuts are the copy's own from here.
+        _end_cut = EndCut;
+        _cuts.Clear();
+        CutReaction.MakeAhead(_cuts, this, _end_cut, 1);
+    }
 
     public override void GoodsReact(object[]? args, Action? ReactHandle)
     {
@@ -25,11 +37,10 @@ public abstract class CuttingGoods : RoadGoods
         }
 
         Sound.Play(cut_sound);
-        var cut = new CutReaction(this, args, ReactHandle, EndCut);
+        var cut = CutReaction.Take(_cuts, this, args, ReactHandle, _end_cut ??= EndCut);
         _is_trigger = true;
         timer_event = TimerEvent.GetTimerEvent();
-        cut.FindTrapPoint();
-        timer_event.DoCheckDoSet(TickOf(cut), cut.IsNear, cut.End, TimerEventMode.Late);
+        cut.Run(timer_event, TickOf(cut));
     }
 
     public override void RecycleRoadGoods(BreakRecycle br)

@@ -17,6 +17,18 @@ public sealed class GroundSpineGroup : RoadGoods
     /// <summary>Touches left before the group is used up.</summary>
     public int trigger_count = FreshTriggerCount;
 
+    private readonly List<CutReaction> _cuts = [];
+    private Action<CutReaction>? _end_cut;
+
+    /// <summary>A cut made ahead for each touch a fresh group takes.</summary>
+    protected override void Awake()
+    {
+        // A copy's list and handler came from its template: the cuts are the copy's own from here.
+        _end_cut = EndCut;
+        _cuts.Clear();
+        CutReaction.MakeAhead(_cuts, this, _end_cut, FreshTriggerCount);
+    }
+
     public override void GoodsReact(object[]? args, Action? ReactHandle)
     {
         if (args is null)
@@ -25,7 +37,7 @@ public sealed class GroundSpineGroup : RoadGoods
         }
 
         Sound.Play(Sounds.spines);
-        var cut = new CutReaction(this, args, ReactHandle, EndCut);
+        var cut = CutReaction.Take(_cuts, this, args, ReactHandle, _end_cut ??= EndCut);
         trigger_count -= 1;
         if (trigger_count <= 0)
         {
@@ -33,8 +45,7 @@ public sealed class GroundSpineGroup : RoadGoods
         }
 
         timer_event = TimerEvent.GetTimerEvent();
-        cut.FindTrapPoint();
-        timer_event.DoCheckDoSet(cut.Pin, cut.IsNear, cut.End, TimerEventMode.Late);
+        cut.Run(timer_event, cut.pin);
     }
 
     public override void RecycleRoadGoods(BreakRecycle br)

@@ -11,7 +11,16 @@ public abstract class RoadGoods : Component, IRoadGoods
     /// <summary>Set once the goods has reacted since its last recycle; it tells the recycle what to undo.</summary>
     protected bool _is_trigger;
 
+    /// <summary>Made with the goods: the exact class name, which the runner tells kinds apart by.</summary>
+    protected RoadGoods() => kind_name = GetType().Name;
+
     internal bool is_trigger => _is_trigger;
+
+    /// <summary>
+    /// The exact class name, read once: the runtime makes a type's name on the first read and may drop it again, so a
+    /// read at each contact could make one in the middle of a run.
+    /// </summary>
+    internal string kind_name { get; }
 
     protected override void Start() => _is_trigger = false;
 

@@ -26,6 +26,7 @@ public sealed class Slime : RoadGoods
     private int _perform_code_hash;
     private TimerEvent? _timer_event;
     private Node? _hang_slime;
+    private Merge? _merge;
 
     /// <summary>The timer event of the merge under way, or none.</summary>
     internal TimerEvent? timer_event => _timer_event;
@@ -40,6 +41,7 @@ public sealed class Slime : RoadGoods
         _collider = SceneLookup.Component<BoxCollider>(Node);
         _anim = SceneLookup.Component<Animator>(_body);
         _perform_code_hash = Animator.StringToHash("perform_code");
+        _merge = new Merge(this);
     }
 
     // Every placement shows a fresh idle.
@@ -59,9 +61,8 @@ public sealed class Slime : RoadGoods
         _hang_slime = hang;
         _is_trigger = true;
         _collider!.Enabled = false;
-        var merge = new Merge(this, hang, TimerEvent.GetTimerEvent(), ReactHandle);
-        _timer_event = merge.merge_timer_event;
-        merge.Begin();
+        _timer_event = TimerEvent.GetTimerEvent();
+        _merge!.Begin(hang, _timer_event, ReactHandle);
     }
 
     /// <summary>Stops the merge under way, if any, without its end handler; the collider comes back on.</summary>
@@ -88,33 +89,63 @@ public sealed class Slime : RoadGoods
         Node.SetActive(false);
     }
 
-    private void EndMerge(Merge merge, Action? ReactHandle)
+    private void EndMerge(Node hang, Action? ReactHandle)
     {
-        merge.hang_node.SetActive(false);
+        hang.SetActive(false);
         _collider!.Enabled = true;
         _timer_event = null;
         ReactHandle?.Invoke();
     }
 
-    /// <summary>One merge: three phases chained on one pooled timer event.</summary>
-    private sealed class Merge(Slime slime, Node hang_slime, TimerEvent merge_event, Action? ReactHandle)
+    /// <summary>
+    /// The slime's merge: three phases chained on one pooled timer event. A slime runs one merge at a time (its
+    /// collider is off until the merge ends or is stopped), so it keeps one and sets it up anew for each.
+    /// </summary>
+    private sealed class Merge
     {
-        private readonly Node hang = hang_slime;
-        private readonly TimerEvent timer_event = merge_event;
+        private readonly Slime slime;
+        private readonly Material[] _flash_materials = new Material[1];
+        private readonly Action _approach;
+        private readonly Func<bool> _is_far;
+        private readonly Action _change;
+        private readonly Action _shrink;
+        private readonly Func<bool> _is_shrinking;
+        private readonly Action _flash;
+        private readonly Action _flash_tick;
+        private readonly Action _end;
+        private Node? hang;
+        private TimerEvent? timer_event;
+        private Action? ReactHandle;
         private Node? _up_body;
         private Node? _change_ball;
-        private Material[] _flash_materials = [];
 
-        public Node hang_node => hang;
+        public Merge(Slime slime)
+        {
+            this.slime = slime;
+            _approach = Approach;
+            _is_far = IsFar;
+            _change = Change;
+            _shrink = Shrink;
+            _is_shrinking = IsShrinking;
+            _flash = Flash;
+            _flash_tick = FlashTick;
+            _end = End;
+        }
 
-        public TimerEvent merge_timer_event => timer_event;
-
-        public void Begin() => timer_event.DoCheckDoSet(Approach, IsFar, Change, TimerEventMode.Fixed);
+        public void Begin(Node hang_slime, TimerEvent merge_event, Action? ReactHandle)
+        {
+            hang = hang_slime;
+            timer_event = merge_event;
+            this.ReactHandle = ReactHandle;
+            _up_body = null;
+            _change_ball = null;
+            merge_event.DoCheckDoSet(_approach, _is_far, _change, TimerEventMode.Fixed);
+        }
 
         private void Approach()
         {
             var node = slime.Node;
-            var to = hang.Position - node.Position;
+            var to = hang!.Position - node.Position;
             var length = to.Length();
             if (length > 1e-6f)
             {
@@ -122,19 +153,19 @@ public sealed class Slime : RoadGoods
             }
         }
 
-        private bool IsFar() => Vector3.Distance(slime.Node.Position, hang.Position) > ArriveDistance;
+        private bool IsFar() => Vector3.Distance(slime.Node.Position, hang!.Position) > ArriveDistance;
 
         private void Change()
         {
             slime.Node.SetActive(false);
-            hang.SetActive(true);
+            hang!.SetActive(true);
             var up = SceneLookup.Child(hang, "UpBody");
             SceneLookup.Child(hang, "Ragdoll/mixamorig:Hips").Position = up.Position;
             up.SetActive(true);
             up.LocalScale = Vector3.One;
             var ball = SceneLookup.Child(hang, "ChangeBall");
             ball.LocalScale = Vector3.Zero;
-            _flash_materials = [SceneLookup.Component<MeshRenderer>(ball.GetChild(0)).Materials[1]];
+            _flash_materials[0] = SceneLookup.Component<MeshRenderer>(ball.GetChild(0)).Materials[1];
             foreach (var material in _flash_materials)
             {
                 material.Color = material.Color.WithAlpha(0f);
@@ -142,7 +173,7 @@ public sealed class Slime : RoadGoods
 
             _up_body = up;
             _change_ball = ball;
-            timer_event.DoCheckDoSet(Shrink, IsShrinking, Flash, TimerEventMode.Late);
+            timer_event!.DoCheckDoSet(_shrink, _is_shrinking, _flash, TimerEventMode.Late);
         }
 
         private void Shrink()
@@ -156,7 +187,7 @@ public sealed class Slime : RoadGoods
         private void Flash()
         {
             _up_body!.SetActive(false);
-            timer_event.DoTimerDoSet(FlashTick, FlashSeconds, End, TimerEventMode.Fixed);
+            timer_event!.DoTimerDoSet(_flash_tick, FlashSeconds, _end, TimerEventMode.Fixed);
         }
 
         private void FlashTick()
@@ -170,6 +201,6 @@ public sealed class Slime : RoadGoods
             _change_ball!.LocalScale += ScaleStep * 0.3f;
         }
 
-        private void End() => slime.EndMerge(this, ReactHandle);
+        private void End() => slime.EndMerge(hang!, ReactHandle);
     }
 }

@@ -5,6 +5,8 @@ namespace SlimeRunner.Game;
 
 // The player's side of the goods protocol: what each kind of goods does to the body, and the arguments and end
 // handler its reaction gets. Every contact works on the part index of its own moment, not on the count later.
+// Contacts happen all along the road, so nothing here is made per contact: the argument arrays are the player's own
+// (goods read them during the reaction and keep what they need), and the end handlers are made once per part.
 public sealed partial class Player
 {
     private const float FailurePanelDelay = 0.5f;
@@ -17,13 +19,24 @@ public sealed partial class Player
     private static readonly int WaveHash = Animator.StringToHash("wave");
     private static readonly Action ShowFailurePanel = static () => PanelController.instance!.ShowEnd(false);
 
+    private readonly object[] _cut_args = new object[2];
+    private readonly object[] _merge_args = new object[1];
+    private Action[] _hide_part_handles = [];
+    private Action[] _complete_merge_handles = [];
+    private Action[] _wave_end_handles = [];
+    private Action? _grow_over_capacity;
+    private Node? _shield;
+    private Action? _shield_grow;
+    private Action? _shield_off;
+
     /// <summary>The arguments prepared for the contact in progress (for tests; none outside a contact).</summary>
     internal object[]? goods_react_args => _goods_react_args;
 
     public override void HitRoadGoodsPrepare(Node goods, string react_goods_name)
     {
         Haptics.LightImpact();
-        var hit = new GoodsHit(this, goods, _player_exp_counter!.exp_count);
+        EnsureHandles();
+        var hit = new GoodsHit(goods, _player_exp_counter!.exp_count);
         switch (react_goods_name)
         {
             case "Trap":
@@ -39,6 +52,39 @@ public sealed partial class Player
                 PrepareMerge(hit);
                 break;
         }
+    }
+
+    /// <summary>A copy's handlers would act on the original: it makes its own.</summary>
+    protected override void OnCopied(Component original, CopyMap map)
+    {
+        base.OnCopied(original, map);
+        _hide_part_handles = [];
+        _grow_over_capacity = null;
+    }
+
+    /// <summary>The end handlers, one per body part, made the first time (and again if the parts change).</summary>
+    private void EnsureHandles()
+    {
+        var parts = _slime_parts.Length;
+        if (_hide_part_handles.Length == parts && _grow_over_capacity is not null)
+        {
+            return;
+        }
+
+        _hide_part_handles = new Action[parts];
+        _complete_merge_handles = new Action[parts];
+        _wave_end_handles = new Action[parts];
+        for (var i = 0; i < parts; i++)
+        {
+            var part = i;
+            _hide_part_handles[i] = () => _slime_parts[part].SetActive(false);
+            _complete_merge_handles[i] = () => CompleteMerge(part);
+            _wave_end_handles[i] = () => PartWave(part).SetBool(WaveHash, false);
+        }
+
+        _grow_over_capacity = () => _body!.LocalScale += OverCapacityGrowth;
+        _shield_grow = () => _shield!.LocalScale += ShieldGrowth;
+        _shield_off = () => _shield!.LocalScale = Vector3.Zero;
     }
 
     private void PrepareCut(GoodsHit hit)
@@ -84,10 +130,10 @@ public sealed partial class Player
             _slime_parts[k].SetActive(true);
         }
 
-        hit.part = k;
-        var mesh = SceneLookup.Component<SkinnedMeshRenderer>(_slime_parts[k].GetChild(0).GetChild(0));
-        _goods_react_args = [mesh, hit.goods];
-        RunnerReactHandle += hit.HidePart;
+        _cut_args[0] = SceneLookup.Component<SkinnedMeshRenderer>(_slime_parts[k].GetChild(0).GetChild(0));
+        _cut_args[1] = hit.goods;
+        _goods_react_args = _cut_args;
+        RunnerReactHandle += _hide_part_handles[k];
     }
 
     /// <summary>No part left to lose: the player stops and dies, and the failure panel shows half a second later.</summary>
@@ -114,13 +160,9 @@ public sealed partial class Player
             return;
         }
 
-        var shield = SceneLookup.Child(Node, "SlimeShield");
-        shield.LocalScale = ShieldStartScale;
-        TimerEvent.GetTimerEvent().DoTimerDoSet(
-            () => shield.LocalScale += ShieldGrowth,
-            ShieldSeconds,
-            () => shield.LocalScale = Vector3.Zero,
-            TimerEventMode.Fixed);
+        _shield = SceneLookup.Child(Node, "SlimeShield");
+        _shield.LocalScale = ShieldStartScale;
+        TimerEvent.GetTimerEvent().DoTimerDoSet(_shield_grow, ShieldSeconds, _shield_off, TimerEventMode.Fixed);
     }
 
     private void PrepareMerge(GoodsHit hit)
@@ -137,13 +179,15 @@ public sealed partial class Player
         if (i < parts)
         {
             _merge_slime_array[i] = hit.goods.GetComponent<Slime>();
-            _goods_react_args = [_hang_slimes[i]];
-            RunnerReactHandle += hit.CompleteMerge;
+            _merge_args[0] = _hang_slimes[i];
+            _goods_react_args = _merge_args;
+            RunnerReactHandle += _complete_merge_handles[i];
         }
         else
         {
-            _goods_react_args = [_hang_slimes[i % parts]];
-            RunnerReactHandle += hit.GrowOverCapacity;
+            _merge_args[0] = _hang_slimes[i % parts];
+            _goods_react_args = _merge_args;
+            RunnerReactHandle += _grow_over_capacity;
         }
     }
 
@@ -158,27 +202,13 @@ public sealed partial class Player
             _slime_parts[i - 1].SetActive(false);
         }
 
-        var wave = SceneLookup.Component<Animator>(_slime_parts[i].GetChild(0));
-        wave.SetBool(WaveHash, true);
-        TimerEvent.GetTimerEvent().DoTimerDoSet(null, WaveSeconds, () => wave.SetBool(WaveHash, false), TimerEventMode.Fixed);
+        PartWave(i).SetBool(WaveHash, true);
+        TimerEvent.GetTimerEvent().DoTimerDoSet(null, WaveSeconds, _wave_end_handles[i], TimerEventMode.Fixed);
         _fixed_body_index += 1;
     }
 
-    /// <summary>One contact with road goods: the player, the touched node and the part index when it happened.</summary>
-    private sealed class GoodsHit(Player player, Node goods, int index)
-    {
-        public Node goods { get; } = goods;
+    private Animator PartWave(int part) => SceneLookup.Component<Animator>(_slime_parts[part].GetChild(0));
 
-        /// <summary>The experience count read at the start of the contact.</summary>
-        public int index { get; } = index;
-
-        /// <summary>The part a cut takes.</summary>
-        public int part { get; set; }
-
-        public void HidePart() => player._slime_parts[part].SetActive(false);
-
-        public void CompleteMerge() => player.CompleteMerge(index);
-
-        public void GrowOverCapacity() => player._body!.LocalScale += OverCapacityGrowth;
-    }
+    /// <summary>One contact with road goods: the touched node and the experience count when it happened.</summary>
+    private readonly record struct GoodsHit(Node goods, int index);
 }

@@ -84,6 +84,7 @@ public sealed partial class Player : Runner
         _hang_slimes = ChildrenOf(SceneLookup.Child(Node, "Body/HangSlimes"));
         _merge_slime_array = new Component?[_slime_parts.Length];
         _slime_forms = ChildrenOf(SceneLookup.Child(Node, "Body/SlimeForms"));
+        EnsureHandles();
     }
 
     /// <summary>The gun on "Holster/SlimeGun"; a player without one simply has no weapon.</summary>

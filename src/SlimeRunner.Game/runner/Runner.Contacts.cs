@@ -33,7 +33,7 @@ public abstract partial class Runner
 
         _goods_react_args = null;
         RunnerReactHandle = null;
-        HitRoadGoodsPrepare(hit_trans, goods.GetType().Name);
+        HitRoadGoodsPrepare(hit_trans, goods is RoadGoods road_goods ? road_goods.kind_name : goods.GetType().Name);
         var args = _goods_react_args;
         var handle = RunnerReactHandle;
 

@@ -51,9 +51,23 @@ public sealed class SpringCreator
         CreateOneToOne(go1, go2, _spring, _damper, anchor, connected_anchor);
 
     /// <summary>As the plain joint, with both anchors given (local to each body) and no automatic connected anchor.</summary>
-    public SpringJoint CreateOneToOne(Node go1, Node go2, float spring, float damper, Vector3 anchor, Vector3 connected_anchor)
+    public SpringJoint CreateOneToOne(Node go1, Node go2, float spring, float damper, Vector3 anchor, Vector3 connected_anchor) =>
+        SetUpOneToOne(AddJoint(go1, go2, spring, damper), go1, go2, anchor, connected_anchor);
+
+    /// <summary>
+    /// A joint made by <see cref="CreateOneToOne(Node, Node, float, float, Vector3, Vector3)"/> and switched off since,
+    /// on again and set up as that would make a new one on its node (for joints made and undone all game long).
+    /// </summary>
+    public SpringJoint ReuseOneToOne(SpringJoint joint, Node go2, float spring, float damper, Vector3 anchor, Vector3 connected_anchor)
     {
-        var joint = AddJoint(go1, go2, spring, damper);
+        joint.Enabled = true;
+        joint.AutoConfigureConnectedAnchor = true;
+        SetUp(joint, go2, spring, damper);
+        return SetUpOneToOne(joint, joint.Node, go2, anchor, connected_anchor);
+    }
+
+    private SpringJoint SetUpOneToOne(SpringJoint joint, Node go1, Node go2, Vector3 anchor, Vector3 connected_anchor)
+    {
         joint.Anchor = anchor;
         joint.AutoConfigureConnectedAnchor = false;
         joint.ConnectedAnchor = connected_anchor;
@@ -102,9 +116,11 @@ public sealed class SpringCreator
         return line;
     }
 
-    private static SpringJoint AddJoint(Node go1, Node go2, float spring, float damper)
+    private static SpringJoint AddJoint(Node go1, Node go2, float spring, float damper) =>
+        SetUp(go1.AddComponent<SpringJoint>(), go2, spring, damper);
+
+    private static SpringJoint SetUp(SpringJoint joint, Node go2, float spring, float damper)
     {
-        var joint = go1.AddComponent<SpringJoint>();
         joint.ConnectedBody = go2.GetComponent<RigidBody>();
         joint.Spring = spring;
         joint.Damper = damper;

@@ -65,9 +65,10 @@ public sealed class LevelWatcher
         if (PlayerManager.main_runner?.Weapon is SlimeGun gun)
         {
             var out_now = 0;
-            foreach (var bullet in gun.all_bullets)
+            var bullets = gun.all_bullets;
+            for (var i = 0; i < bullets.Count; i++)
             {
-                out_now += bullet.Node.ActiveSelf ? 1 : 0;
+                out_now += bullets[i].Node.ActiveSelf ? 1 : 0;
             }
 
             _shots = Math.Max(_shots, out_now);

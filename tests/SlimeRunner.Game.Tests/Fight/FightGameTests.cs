@@ -58,7 +58,7 @@ public sealed class FightGameTests : GameFixture
             Assert.Empty(bullet.used_spring_joint);
         }
 
-        Assert.Empty(Stage.Find("BrickWalls")!.Children.SelectMany(w => w.GetComponents<SpringJoint>()));
+        Assert.DoesNotContain(Stage.Find("BrickWalls")!.Children.SelectMany(w => w.GetComponents<SpringJoint>()), j => j.Enabled);
         Assert.False(Boss.is_down);
         Assert.False(Boss.is_walking);
         Assert.Equal(Stage.Find("BossPos")!.Position, Boss.Node.Position);

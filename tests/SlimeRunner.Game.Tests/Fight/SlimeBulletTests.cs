@@ -176,9 +176,43 @@ public sealed class SlimeBulletTests : FightFixture
         bullet.GameReset();
         Host.Step();
 
-        Assert.Empty(wall.GetComponents<SpringJoint>());
+        // Untied: the joint stays on the wall switched off, for the next tie.
+        Assert.False(Assert.Single(wall.GetComponents<SpringJoint>()).Enabled);
+        Assert.Empty(((PhysicsWorld)Host.Runtime.Physics!).Joints);
         Assert.Empty(bullet.used_spring_joint);
         Assert.Equal(1, _boss_hits);
+    }
+
+    [Fact]
+    public void A_tie_after_a_reset_takes_the_switched_off_joint_and_sets_it_up_as_new()
+    {
+        var wall = BulletParts.Wall(Stage, new Vector3(0f, 0f, 20f));
+        var first = MakeBullet();
+        first.FirePush(_fire_point, Vector3.UnitZ);
+        Touch(first, _arm);
+        Run(0.5f);
+        Touch(first, wall);
+        var old = Assert.Single(first.used_spring_joint);
+        first.GameReset();
+        Host.Step();
+
+        var second = MakeBullet();
+        second.FirePush(_fire_point, Vector3.UnitZ);
+        Touch(second, _chest);
+        Run(0.3f);
+        var root = second.bullet_root!.Position;
+        var bone6 = Bone(second, 6).Position;
+        Touch(second, wall);
+
+        var joint = Assert.Single(second.used_spring_joint);
+        Assert.Same(old, joint);
+        Assert.True(joint.Enabled);
+        Assert.Same(_chest.GetComponent<RigidBody>(), joint.ConnectedBody);
+        Assert.Equal((10f, 0.2f, false), (joint.Spring, joint.Damper, joint.AutoConfigureConnectedAnchor));
+        Assert.Equal(new Vector3(root.X, root.Y, 19.9f) - wall.Position, joint.Anchor);
+        Assert.Equal(bone6 - _chest.Position, joint.ConnectedAnchor);
+        Assert.Single(wall.GetComponents<SpringJoint>());
+        Assert.Contains(joint, ((PhysicsWorld)Host.Runtime.Physics!).Joints);
     }
 
     [Fact]

@@ -80,11 +80,19 @@ public abstract class Collider : Component
     /// <summary>Leaves the physics world when the collider stops being active and enabled, or is destroyed.</summary>
     protected override void OnDisable() => World?.RemoveCollider(this);
 
+    /// <summary>A destroyed collider does not come back: its parked static body goes.</summary>
+    protected override void OnDestroy()
+    {
+        PhysicsWorld.Release(ParkedBody);
+        ParkedBody = null;
+    }
+
     /// <summary>A copy starts outside every physics world.</summary>
     protected override void OnCopied(Component original, CopyMap map)
     {
         ResetPhysicsState();
         SpareShape = null;
+        ParkedBody = null;
     }
 
     internal void ResetPhysicsState()
@@ -139,6 +147,9 @@ public abstract class Collider : Component
     internal Quaternion SpareRelativeRotation { get; set; }
 
     internal Vector3 SpareScale { get; set; }
+
+    /// <summary>This collider's own static body, emptied and kept while the collider is away (see <see cref="PhysicsWorld"/>).</summary>
+    internal JBody? ParkedBody { get; set; }
 
     /// <summary>The trigger pass in which this collider last moved (or was built); see <see cref="PhysicsWorld"/>.</summary>
     internal int MovedStamp { get; set; } = -1;

@@ -40,6 +40,13 @@ public sealed partial class PhysicsWorld
 
         if (!_disposed)
         {
+            if (c.Shape is null && c.Owner is { Body: not null } && !c.ShapeDirty)
+            {
+                // It leaves before a step settled it onto its body: its shape is made now, to be kept as a spare
+                // (see AttachWaiting).
+                Attach(c);
+            }
+
             Detach(c);
         }
 
@@ -77,7 +84,8 @@ public sealed partial class PhysicsWorld
         var relRot = Quaternion.Identity;
         if (owner is null)
         {
-            body = _world.CreateRigidBody();
+            body = Unpark(c.ParkedBody) ?? _world.CreateRigidBody();
+            c.ParkedBody = null;
             body.MotionType = MotionType.Static;
             body.Position = node.Position.ToJ();
             body.Orientation = node.Rotation.ToJ();
@@ -86,6 +94,9 @@ public sealed partial class PhysicsWorld
         }
         else
         {
+            // Now part of a rigid body: its own static body is not coming back.
+            Release(c.ParkedBody);
+            c.ParkedBody = null;
             body = owner.Body!;
             if (!ReferenceEquals(owner.Node, node))
             {
@@ -99,11 +110,17 @@ public sealed partial class PhysicsWorld
         c.SeenRelativeRotation = relRot;
         var shape = TakeSpareShape(c, relPos, relRot, scale) ?? c.BuildShape(relPos, relRot, scale)!;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        ReserveTree();
         _shapeOwners[shape] = c;
         c.Shape = shape;
         c.Body = body;
         if (owner is null)
         {
+            if (!c.IsTrigger)
+            {
+                ReserveStatic(body);
+            }
+
             c.KindIndex = _statics.Count;
             _statics.Add(new StaticEntry(c, node));
             if (c.IsTrigger)
@@ -149,7 +166,11 @@ public sealed partial class PhysicsWorld
             RemoveKindEntry(c);
             if (c.OwnsBody)
             {
-                _world.Remove(c.Body!);
+                var own = c.Body!;
+                own.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                Park(own);
+                c.ParkedBody = own;
+                KeepSpareShape(c, shape);
             }
             else if (c.Owner is { } owner)
             {
@@ -158,10 +179,7 @@ public sealed partial class PhysicsWorld
                 {
                     body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                     ApplyMass(owner);
-                    c.SpareShape = shape;
-                    c.SpareRelativePosition = c.SeenRelativePosition;
-                    c.SpareRelativeRotation = c.SeenRelativeRotation;
-                    c.SpareScale = c.SeenScale;
+                    KeepSpareShape(c, shape);
                 }
             }
         }
@@ -170,6 +188,21 @@ public sealed partial class PhysicsWorld
         c.Body = null;
         c.OwnsBody = false;
         c.Owner = null;
+    }
+
+    /// <summary>Keeps the shape for the collider's return, unless it is to be rebuilt (a setting changed).</summary>
+    private static void KeepSpareShape(Collider c, RigidBodyShape shape)
+    {
+        if (c.ShapeDirty)
+        {
+            c.SpareShape = null;
+            return;
+        }
+
+        c.SpareShape = shape;
+        c.SpareRelativePosition = c.SeenRelativePosition;
+        c.SpareRelativeRotation = c.SeenRelativeRotation;
+        c.SpareScale = c.SeenScale;
     }
 
     private void RemoveKindEntry(Collider c)
@@ -248,11 +281,20 @@ public sealed partial class PhysicsWorld
         }
 
         var node = rb.Node;
-        var body = _world.CreateRigidBody();
+        var parked = Unpark(rb.ParkedBody);
+        rb.ParkedBody = null;
+        var body = parked ?? NewMovingBody();
         body.Tag = rb;
+        if (parked is not null)
+        {
+            // Out of the static parking first, so it wakes as it is placed, as a new body would.
+            body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        }
+
         body.Position = node.Position.ToJ();
         body.Orientation = node.Rotation.ToJ();
         rb.World = this;
+        rb.Reshown = parked is not null;
         rb.Body = body;
         rb.SeenVersion = node.TransformVersion;
         rb.KinematicMoving = false;
@@ -284,6 +326,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private JBody NewMovingBody()
+    {
+        var body = _world.CreateRigidBody();
+        ReserveMoving(body);
+        return body;
+    }
+
     internal void RemoveBody(RigidBody rb)
     {
         if (!ReferenceEquals(rb.World, this))
@@ -293,6 +342,7 @@ public sealed partial class PhysicsWorld
 
         if (!_disposed && rb.Body is { } body)
         {
+            AttachWaiting(rb);
             var attached = rb.AttachedColliders;
             for (var i = attached.Count - 1; i >= 0; i--)
             {
@@ -302,7 +352,8 @@ public sealed partial class PhysicsWorld
             }
 
             attached.Clear();
-            _world.Remove(body);
+            Park(body);
+            rb.ParkedBody = body;
         }
 
         _bodies.Remove(rb);
@@ -313,6 +364,28 @@ public sealed partial class PhysicsWorld
         if (rb.Ragdoll is not null)
         {
             _ragdollsDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Colliders still waiting for <paramref name="rb"/> (it leaves before a step settled them) get their shapes now,
+    /// to be kept as spares: pooled things are made shown and hidden at once, and their first showing in play must
+    /// make nothing.
+    /// </summary>
+    private void AttachWaiting(RigidBody rb)
+    {
+        if (!_attachmentsDirty)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Shape is null && ReferenceEquals(c.Owner, rb))
+            {
+                Attach(c);
+            }
         }
     }
 

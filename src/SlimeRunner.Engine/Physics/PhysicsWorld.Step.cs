@@ -193,6 +193,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
+            rb.Reshown = false;
             if (rb.IsKinematic)
             {
                 continue;

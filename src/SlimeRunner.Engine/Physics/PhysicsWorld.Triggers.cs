@@ -14,12 +14,13 @@ namespace SlimeRunner.Engine;
 // that were not overlapping in the previous pass are beginnings. Two static colliders never begin.
 public sealed partial class PhysicsWorld
 {
+    // Sized for a busy duel up front: they are filled in every step, and growing one there is garbage in the middle of play.
     private readonly StaticTriggerGrid _staticTriggers = new();
-    private readonly List<Collider> _gridHits = [];
-    private readonly List<Collider> _movedStaticTriggers = [];
-    private readonly List<ContactPair> _begun = [];
-    private Dictionary<ulong, ContactPair> _overlapping = [];
-    private Dictionary<ulong, ContactPair> _overlappingNext = [];
+    private readonly List<Collider> _gridHits = new(64);
+    private readonly List<Collider> _movedStaticTriggers = new(256);
+    private readonly List<ContactPair> _begun = new(64);
+    private Dictionary<ulong, ContactPair> _overlapping = new(512);
+    private Dictionary<ulong, ContactPair> _overlappingNext = new(512);
 
     /// <summary>Counts trigger passes; colliders and bodies stamp the pass in which they moved.</summary>
     private int _pass;

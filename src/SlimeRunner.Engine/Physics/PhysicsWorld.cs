@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         _world.BroadPhaseFilter = new PairFilter(this);
         Gravity = new Vector3(0f, -9.81f, 0f);
         _rayPreFilter = AcceptRayProxy;
+        WarmUpJitter();
     }
 
     public EngineRuntime Runtime { get; }

@@ -153,7 +153,7 @@ public sealed class RigidBody : Component
     public Quaternion Rotation => Body is { } b ? b.Orientation.ToNumerics() : Node.Rotation;
 
     /// <summary>True while the simulation has put the body to sleep (it is at rest and costs nothing).</summary>
-    public bool IsSleeping => Body is { } b && !b.IsActive;
+    public bool IsSleeping => Body is { } b && !b.IsActive && !Reshown;
 
     /// <summary>
     /// Pushes a dynamic body; kinematic bodies ignore it. The velocity changes at once (Force and Acceleration act
@@ -193,11 +193,19 @@ public sealed class RigidBody : Component
         _angularVelocity = Vector3.Zero;
     }
 
+    /// <summary>A destroyed body does not come back: its parked Jitter body goes.</summary>
+    protected override void OnDestroy()
+    {
+        PhysicsWorld.Release(ParkedBody);
+        ParkedBody = null;
+    }
+
     /// <summary>A copy starts outside every physics world.</summary>
     protected override void OnCopied(Component original, CopyMap map)
     {
         World = null;
         Body = null;
+        ParkedBody = null;
         Ragdoll = null;
         AttachedColliders = [];
     }
@@ -207,6 +215,15 @@ public sealed class RigidBody : Component
     internal PhysicsWorld? World { get; set; }
 
     internal JBody? Body { get; set; }
+
+    /// <summary>The Jitter body kept, emptied and static, while this body is out of the world; reused when it is back.</summary>
+    internal JBody? ParkedBody { get; set; }
+
+    /// <summary>
+    /// Back in the world on its parked Jitter body, which wakes only in the next step: until then it counts as awake,
+    /// as a new body would.
+    /// </summary>
+    internal bool Reshown { get; set; }
 
     /// <summary>Colliders whose shapes are in <see cref="Body"/>.</summary>
     internal List<Collider> AttachedColliders { get; private set; } = [];

@@ -17,6 +17,7 @@ internal sealed class StaticTriggerGrid
     private readonly Dictionary<long, List<Collider>> _cells = [];
     private readonly List<Collider> _oversized = [];
     private readonly Stack<List<Collider>> _spareLists = new();
+    private int _listsMade;
     private int _lookup;
 
     public int Count { get; private set; }
@@ -50,7 +51,7 @@ internal sealed class StaticTriggerGrid
                     var key = Key(x, y, z);
                     if (!_cells.TryGetValue(key, out var list))
                     {
-                        list = _spareLists.Count > 0 ? _spareLists.Pop() : [];
+                        list = _spareLists.Count > 0 ? _spareLists.Pop() : NewList();
                         _cells.Add(key, list);
                     }
 
@@ -96,6 +97,14 @@ internal sealed class StaticTriggerGrid
                 }
             }
         }
+    }
+
+    /// <summary>A new cell list, with room among the spares for it: goods hidden in the middle of a run give theirs back.</summary>
+    private List<Collider> NewList()
+    {
+        _listsMade++;
+        _spareLists.EnsureCapacity(_listsMade);
+        return [];
     }
 
     /// <summary>Re-files a trigger whose node moved.</summary>

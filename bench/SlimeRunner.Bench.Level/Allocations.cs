@@ -6,11 +6,17 @@ namespace SlimeRunner.Bench.Level;
 /// Bytes allocated on the game thread per frame while running and while fighting, over levels played by the
 /// autopilot. Only frames inside a steady stretch count: the same phase before and after the frame, and at least
 /// <see cref="SettleFrames"/> frames into the stretch (the first frames of a road or a fight make its things).
+/// The first level played is the warm-up and is reported apart: the process meets every code path, pooled object and
+/// contact table for the first time there.
 /// </summary>
 internal static class Allocations
 {
     private const int SettleFrames = 30;
     private const int Levels = 24;
+    private const int WarmUpLevels = 1;
+
+    /// <summary>Frames listed one by one when they allocate after the warm-up.</summary>
+    private const int ListedFrames = 12;
 
     public static void Run()
     {
@@ -19,8 +25,9 @@ internal static class Allocations
         var stages = new StageBytes();
         play.Runtime.Renderer = stages;
         play.Runtime.InputSource = stages.Input(play.Runtime.InputSource!);
-        var running = new Split();
-        var fighting = new Split();
+        var warmUp = new Phases();
+        var steady = new Phases();
+        var listed = new List<string>(ListedFrames);
         var phase = LevelPlay.PhaseNow();
         var stretch = 0;
         var marked = PlayPhase.Other;
@@ -50,9 +57,15 @@ internal static class Allocations
                 marked = counted;
             }
 
-            if (stretch >= SettleFrames)
+            var level = play.Watcher.reports.Count + 1;
+            if (counted != PlayPhase.Other)
             {
-                (phase == PlayPhase.Running ? running : phase == PlayPhase.Fighting ? fighting : null)?.Add(bytes, stages, play.Runtime.Timings.PhysicsSteps);
+                var into = level <= WarmUpLevels ? warmUp : steady;
+                into.Of(counted).Add(bytes, stages, play.Runtime.Timings.PhysicsSteps);
+                if (bytes > 0 && into == steady && listed.Count < ListedFrames)
+                {
+                    listed.Add($"frame {i} (level {level}, {counted}): {bytes} B");
+                }
             }
 
             play.Watcher.AfterFrame(play.Runtime);
@@ -60,8 +73,15 @@ internal static class Allocations
 
         var won = play.Watcher.reports.Count(r => r.won);
         Console.WriteLine($"alloc  {play.Watcher.reports.Count} levels played ({won} won), seed 1; steady frames from the {SettleFrames + 1}th of each stretch");
-        Report("running ", running);
-        Report("fighting", fighting);
+        Report($"running  (levels {WarmUpLevels + 1}-{Levels})", steady.Running);
+        Report($"fighting (levels {WarmUpLevels + 1}-{Levels})", steady.Fighting);
+        foreach (var line in listed)
+        {
+            Console.WriteLine($"alloc  after warm-up, {line}");
+        }
+
+        Report("running  (warm-up, level 1)", warmUp.Running);
+        Report("fighting (warm-up, level 1)", warmUp.Fighting);
 
         // Let the last samples arrive.
         Thread.Sleep(500);
@@ -79,14 +99,25 @@ internal static class Allocations
         }
 
         var total = frames.Sum();
-        var zero = frames.Count(b => b == 0);
+        var allocating = frames.Count(b => b > 0);
         var sorted = frames.OrderBy(b => b).ToList();
         Console.WriteLine($"alloc  {label}: {frames.Count} frames, {total / (double)frames.Count:F1} bytes/frame (target 0), " +
-                          $"median {sorted[sorted.Count / 2]} B, p99 {sorted[sorted.Count * 99 / 100]} B, max {sorted[^1]} B, " +
-                          $"{100.0 * zero / frames.Count:F0}% of frames allocate nothing");
+                          $"{total} B in all, in {allocating} frames; p99 {sorted[sorted.Count * 99 / 100]} B, max {sorted[^1]} B");
         Console.WriteLine($"alloc  {label} by stage, bytes/frame: input to draw (starts, physics steps, pointer, updates) {split.Simulation / (double)frames.Count:F1}, " +
                           $"overlay pass {split.Overlay / (double)frames.Count:F1}, destruction {split.Destroy / (double)frames.Count:F1}; " +
-                          $"frames with a physics step {split.WithStep.Average():F1}, without {(split.WithoutStep.Count > 0 ? split.WithoutStep.Average() : 0):F1}");
+                          $"frames with a physics step {Mean(split.WithStep):F1}, without {Mean(split.WithoutStep):F1}");
+    }
+
+    private static double Mean(List<long> values) => values.Count > 0 ? values.Average() : 0;
+
+    /// <summary>Running and fighting frames of one part of the play.</summary>
+    private sealed class Phases
+    {
+        public Split Running { get; } = new();
+
+        public Split Fighting { get; } = new();
+
+        public Split Of(PlayPhase phase) => phase == PlayPhase.Running ? Running : Fighting;
     }
 
     /// <summary>One phase's frames: bytes each, and the sums by stage and by whether a physics step ran.</summary>
@@ -123,7 +154,7 @@ internal static class Allocations
             return;
         }
 
-        Console.WriteLine($"alloc  {label} sources (sampled about every 100 KB, by type):");
+        Console.WriteLine($"alloc  {label} sources, all levels (sampled about every 100 KB, by type):");
         foreach (var (type, bytes, samples) in top.Take(8))
         {
             Console.WriteLine($"         {type}: {samples} samples, ~{bytes / 1024.0:F0} KB");

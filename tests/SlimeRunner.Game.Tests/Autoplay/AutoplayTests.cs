@@ -45,7 +45,8 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     [Fact]
     public void A_bot_that_never_steers_loses_some_levels()
     {
-        var reports = Play(1, 3, steer: false);
+        // Lost levels run long (a lost fight waits out the boss): three take about three minutes of play.
+        var reports = Play(1, 3, steer: false, maxFrames: 60 * 60 * 4);
         Show(reports);
 
         Assert.Equal(3, reports.Count);

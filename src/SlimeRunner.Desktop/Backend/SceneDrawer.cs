@@ -7,8 +7,8 @@ using RlColor = Raylib_cs.Color;
 namespace SlimeRunner.Desktop;
 
 /// <summary>
-/// Draws the 3D scene of a <see cref="RenderWorld"/>: merged scenery, instance groups and the other solid meshes,
-/// then see-through ones far to near, then lines and particles, all lit by the main light through
+/// Draws the 3D scene of a <see cref="RenderWorld"/>: instance groups and the other solid meshes, then merged
+/// scenery, then see-through ones far to near, then lines and particles, all lit by the main light through
 /// <see cref="LitShader"/> (its textured build only where a material has a texture).
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
@@ -88,9 +88,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var pixelsPerUnit = projection.M22 * Rlgl.GetFramebufferHeight() * 0.5f;
         var view = new DrawView(frustum, _cameraPosition, _shader.Valid ? fogEnd : float.PositiveInfinity, Culling, Batching, pixelsPerUnit);
         world.Cull(view, _drawList);
-        DrawBatches(_drawList);
+        // Solid surfaces hide what lies behind them, so they are drawn without blending (nothing is read back), and
+        // the goods before the ground and scenery, which then skip shading where the goods already cover them.
+        Rlgl.DisableColorBlend();
         DrawInstanced(_drawList, projection * Rlgl.GetMatrixModelview());
         DrawSolid(_drawList);
+        DrawBatches(_drawList);
+        Rlgl.EnableColorBlend();
         DrawTransparent();
         var fogged = _fogShader.Valid && _shader.Valid;
         if (fogged)
@@ -222,7 +226,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 Rlgl.EnableShader(shader.Shader.Id);
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(group.Texture is { } t ? GpuTexture.For(t).Id : _white.Id);
+                if (group.Texture is not null)
+                {
+                    Rlgl.EnableColorBlend();
+                }
+
                 _instances.Draw(gpu, first, count);
+                if (group.Texture is not null)
+                {
+                    Rlgl.DisableColorBlend();
+                }
+
                 DrawCalls++;
                 Triangles += gpu.Mesh.TriangleCount * count;
             }
@@ -360,7 +374,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
             shader.SetEmission(new Vector4(e.R, e.G, e.B, e.A));
         }
 
+        // A picture may have see-through pixels: textured surfaces blend even when solid.
+        var blend = material.MainTexture is not null || material.IsTransparent;
+        if (blend)
+        {
+            Rlgl.EnableColorBlend();
+        }
+
         Raylib.DrawMesh(gpu.Mesh, _material, model);
+        if (blend && !material.IsTransparent)
+        {
+            Rlgl.DisableColorBlend();
+        }
+
         DrawCalls++;
         Triangles += gpu.Mesh.TriangleCount;
     }

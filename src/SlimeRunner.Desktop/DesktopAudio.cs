@@ -40,7 +40,7 @@ internal sealed class DesktopAudio : IDisposable
         {
             if (AudioDevice.Likely())
             {
-                device = new DeviceSink(console);
+                device = new DeviceSink(console, report: options.AudioOut is not null);
             }
             else
             {
@@ -94,28 +94,67 @@ internal sealed class DesktopAudio : IDisposable
 
 /// <summary>
 /// The sound device, opened on a worker thread while the scene loads (reaching a sound server can take half a
-/// second); the mix plays through it from the first frame after it opened. A device that fails to open prints
-/// <see cref="DesktopAudio.NoDeviceLine"/> once.
+/// second). The mix goes into a <see cref="PlaybackQueue"/> from the first frame and the device reads it at its own
+/// clock once it opened (dropping the backlog of the frames before). A device that fails to open prints
+/// <see cref="DesktopAudio.NoDeviceLine"/> once. On closing, what is queued plays out first (at most half a second),
+/// so the last sounds of a run are heard.
 /// </summary>
-internal sealed class DeviceSink(TextWriter console) : IAudioSink, IDisposable
+internal sealed class DeviceSink : IAudioSink, IDisposable
 {
-    private readonly Task<RaylibAudioSink?> _opening = Task.Run(() => AudioDevice.Open() ? new RaylibAudioSink() : null);
-    private RaylibAudioSink? _device;
+    /// <summary>How long the device's own buffer may still be sounding once the queue is empty.</summary>
+    private static readonly TimeSpan DeviceBuffer = TimeSpan.FromMilliseconds(120);
+
+    private static readonly TimeSpan LongestPlayOut = TimeSpan.FromMilliseconds(500);
+
+    private readonly PlaybackQueue _queue = new();
+    private readonly Task<RaylibAudioSink?> _opening;
+    private readonly TextWriter _console;
+    private readonly bool _report;
     private bool _settled;
+    private bool _silent;
+
+    /// <param name="console">Where the no-device line (and the report) go.</param>
+    /// <param name="report">True to print <see cref="Report"/> on closing (a run that writes its mix, for checking).</param>
+    public DeviceSink(TextWriter console, bool report)
+    {
+        _console = console;
+        _report = report;
+        _opening = Task.Run(() => AudioDevice.Open() ? new RaylibAudioSink(_queue) : null);
+    }
 
     public void Write(ReadOnlySpan<float> stereo)
     {
         if (!_settled && _opening.IsCompleted)
         {
             _settled = true;
-            _device = _opening.IsCompletedSuccessfully ? _opening.Result : null;
-            if (_device is null)
+            _silent = !_opening.IsCompletedSuccessfully || _opening.Result is null;
+            if (_silent)
             {
-                console.WriteLine(DesktopAudio.NoDeviceLine);
+                _console.WriteLine(DesktopAudio.NoDeviceLine);
             }
         }
 
-        _device?.Write(stereo);
+        if (!_silent)
+        {
+            _queue.Write(stereo);
+        }
+    }
+
+    public void EndFrame() => _queue.EndFrame();
+
+    /// <summary>One line about how the device kept up, or null when it never played.</summary>
+    public string? Report()
+    {
+        if (_silent || !_opening.IsCompletedSuccessfully || _opening.Result is null)
+        {
+            return null;
+        }
+
+        const double ms = 1000.0 / SoundSynth.SampleRate;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"audio device: lag {_queue.Lag * 1000:F0} ms (target {_queue.Target * 1000:F0}), {_queue.DryRuns} dry runs, " +
+            $"{_queue.SilentFrames * ms:F0} ms of silence and {_queue.DroppedFrames * ms:F0} ms dropped after it started, " +
+            $"{_queue.BacklogFrames * ms:F0} ms from before it started dropped");
     }
 
     public void Dispose()
@@ -129,9 +168,32 @@ internal sealed class DeviceSink(TextWriter console) : IAudioSink, IDisposable
             // It never opened: nothing to close.
         }
 
-        if (_opening.IsCompletedSuccessfully)
+        if (_opening.IsCompletedSuccessfully && _opening.Result is { } device)
         {
-            _opening.Result?.Dispose();
+            // The run's figures, before playing out runs the queue dry.
+            var report = _report ? Report() : null;
+            PlayOut();
+            device.Dispose();
+            if (report is not null)
+            {
+                _console.WriteLine(report);
+            }
         }
+    }
+
+    private void PlayOut()
+    {
+        if (!_queue.Flowing)
+        {
+            return;
+        }
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (_queue.Flowing && _queue.Queued > 0 && clock.Elapsed < LongestPlayOut)
+        {
+            Thread.Sleep(5);
+        }
+
+        Thread.Sleep(DeviceBuffer);
     }
 }

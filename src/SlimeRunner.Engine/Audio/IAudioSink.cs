@@ -5,4 +5,9 @@ public interface IAudioSink
 {
     /// <summary>Takes <paramref name="stereo"/> (left, right, left, …); must not keep the span.</summary>
     void Write(ReadOnlySpan<float> stereo);
+
+    /// <summary>Called once a frame, after its last <see cref="Write"/> (also for a frame that wrote nothing).</summary>
+    void EndFrame()
+    {
+    }
 }

@@ -100,6 +100,11 @@ public sealed partial class MixingAudio : AudioService
             MixChunk(n);
             frames -= n;
         }
+
+        foreach (var sink in _sinks)
+        {
+            sink.EndFrame();
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -7,7 +7,7 @@ namespace SlimeRunner.Bench.Level;
 
 /// <summary>
 /// The mixer's cost in a real game: levels 1 and 2 (seed 1) autoplayed with the game's sounds and music mixed
-/// every frame into a queue like the window's device queue. Reports the audio stage's time per frame, all frames and
+/// every frame into the window's device queue (nothing reads it here). Reports the audio stage's time per frame, all frames and
 /// frames in which a voice started, and the sound rendering's own time (off the game thread in the game).
 /// </summary>
 internal static class SoundMixing
@@ -20,7 +20,7 @@ internal static class SoundMixing
         render.Stop();
 
         using var play = new LevelPlay(1);
-        var queue = new DeviceLikeQueue();
+        var queue = new PlaybackQueue();
         var mixer = new MixingAudio(bank, [queue], waitForSounds: true);
         play.Runtime.Audio = mixer;
 
@@ -53,7 +53,7 @@ internal static class SoundMixing
         Console.WriteLine($"sound    without the {all.Count - steady.Count} frames over 1 ms (the thread preempted): mean {steady.Average():F1} µs");
         Console.WriteLine($"sound    frames where voices start ({cueFrames.Count}): mean {cueFrames.DefaultIfEmpty().Average():F1} µs, p99 {Percentile(cueFrames, 0.99):F1}");
         // The mixer alone, in batches of 2,000 frames: road music, a cue every tenth frame (merges and beans).
-        var solo = new MixingAudio(bank, [new DeviceLikeQueue()], waitForSounds: true);
+        var solo = new MixingAudio(bank, [new PlaybackQueue()], waitForSounds: true);
         solo.Music(Sounds.road_music);
         var batches = new List<double>();
         for (var b = 0; b < 8; b++)
@@ -92,22 +92,5 @@ internal static class SoundMixing
 
         var sorted = values.OrderBy(v => v).ToList();
         return sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
-    }
-
-    /// <summary>The window's queue without the device: every sample copied into a two-second ring.</summary>
-    private sealed class DeviceLikeQueue : IAudioSink
-    {
-        private readonly float[] _ring = new float[SoundSynth.SampleRate * 2 * 2];
-        private long _written;
-
-        public void Write(ReadOnlySpan<float> stereo)
-        {
-            for (var i = 0; i < stereo.Length; i++)
-            {
-                _ring[(_written + i) % _ring.Length] = stereo[i];
-            }
-
-            _written += stereo.Length;
-        }
     }
 }

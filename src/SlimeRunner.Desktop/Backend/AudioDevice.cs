@@ -22,29 +22,40 @@ internal static class AudioDevice
         return HasSoundServer() || HasSoundCard();
     }
 
-    /// <summary>Opens the device (any thread); false when it did not open (then it is closed again).</summary>
+    /// <summary>Opens the device (any thread); false when it did not open.</summary>
     public static bool Open()
     {
+        // Should the server not answer after all, miniaudio falls back to ALSA, whose errors are its own business.
+        AlsaErrors.Silence();
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
-        {
-            return true;
-        }
-
-        Raylib.CloseAudioDevice();
-        return false;
+        // A device that failed to open leaves nothing open (closing it would only warn).
+        return Raylib.IsAudioDeviceReady();
     }
 
     private static bool HasSoundServer()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+        var named = Environment.GetEnvironmentVariable("PULSE_SERVER");
+        if (!string.IsNullOrEmpty(named))
+        {
+            // "unix:/path" or a path is a socket to try; a network server is taken on trust.
+            var path = named.StartsWith("unix:", StringComparison.Ordinal) ? named["unix:".Length..] : named;
+            return !path.StartsWith('/') || Answers(path);
+        }
+
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtimeDir) && Answers(Path.Combine(runtimeDir, "pipewire-0")))
         {
             return true;
         }
 
-        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        if (!string.IsNullOrEmpty(runtimeDir) &&
-            (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
+        // PulseAudio's own setting for its folder: clients look for its socket there and nowhere else.
+        var pulseDir = Environment.GetEnvironmentVariable("PULSE_RUNTIME_PATH");
+        if (!string.IsNullOrEmpty(pulseDir))
+        {
+            return Answers(Path.Combine(pulseDir, "native"));
+        }
+
+        if (!string.IsNullOrEmpty(runtimeDir) && Answers(Path.Combine(runtimeDir, "pulse", "native")))
         {
             return true;
         }
@@ -60,7 +71,7 @@ internal static class AudioDevice
         try
         {
             return Directory.Exists(folder) &&
-                   Directory.EnumerateDirectories(folder, pattern).Any(d => File.Exists(Path.Combine(d, "native")));
+                   Directory.EnumerateDirectories(folder, pattern).Any(d => Answers(Path.Combine(d, "native")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -68,7 +79,27 @@ internal static class AudioDevice
         }
     }
 
-    private static bool HasSoundCard()
+    /// <summary>True when a server listens on the socket at <paramref name="path"/>: one that quit leaves its socket file behind.</summary>
+    internal static bool Answers(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
+    internal static bool HasSoundCard()
     {
         try
         {
@@ -85,6 +116,35 @@ internal static class AudioDevice
         {
             return false;
         }
+    }
+}
+
+/// <summary>ALSA's library prints its errors to stderr unless given a handler: this one says nothing.</summary>
+internal static unsafe class AlsaErrors
+{
+    private static bool _done;
+
+    public static void Silence()
+    {
+        if (_done || !OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        _done = true;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa) ||
+            !NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+        {
+            return;
+        }
+
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)setHandler)(&Ignore);
+    }
+
+    // ALSA calls it with printf arguments after these; they are not read.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Ignore(nint file, int line, nint function, int error, nint format)
+    {
     }
 }
 

@@ -22,7 +22,8 @@ namespace SlimeRunner.Engine;
 /// <item>A queue that runs dry (the game stalled for longer than the lag) plays what it had, then silence until the
 /// game writes again, then plays on in order: what the game wrote late is played late, not skipped. Every start and
 /// stop of the sound fades over 3 ms, so it does not click. The target grows
-/// by 20 ms after each dry run (at most 160 ms) and steps back 10 ms after 10 s without one.</item>
+/// by 20 ms after each dry run (at most 80 ms in all) and steps back 10 ms after each minute without one: a step
+/// back makes the reader catch up by resampling, so it comes seldom.</item>
 /// <item>Only when the lag is over 40 ms above the target (after a long stall, or when the device starts with a
 /// backlog) is the excess dropped, with a 3 ms crossfade, so sounds keep coming with their events.</item>
 /// </list>
@@ -43,7 +44,7 @@ public sealed class PlaybackQueue : IAudioSink
     private const double MostTarget = 0.250;
     private const double Deadband = 0.010;
     private const double Bound = 0.040;
-    private const double SettleSeconds = 10;
+    private const double SettleSeconds = 60;
     private const int FadeFrames = 128;
     private const double MostRateChange = 0.005;
 

@@ -23,8 +23,9 @@ public sealed class PlaybackQueueTests
         Assert.Equal(0, rig.Silence(from, 29.9));
         Assert.Equal(rig.DryRunsBy(from), rig.Queue.DryRuns);
         Assert.InRange(lags.Max() - lags.Min(), 0, 0.0005);
-        // Long frames lengthen the target (their samples come a frame late); the lag settles within the deadband.
-        Assert.Equal(Math.Max(PlaybackQueue.FirstTarget, 2 * frame + period / 44100.0 + 0.010), rig.Queue.Target, 0.0005);
+        // Long frames lengthen the target (their samples come a frame late; slow frames at the start may have grown
+        // it further); the lag settles within the deadband.
+        Assert.InRange(rig.Queue.Target - Math.Max(PlaybackQueue.FirstTarget, 2 * frame + period / 44100.0 + 0.010), -0.0005, 0.020 * rig.Queue.DryRuns + 0.0005);
         Assert.InRange(lags.Average() - rig.Queue.Target, -0.0105, 0.0105);
     }
 
@@ -97,6 +98,28 @@ public sealed class PlaybackQueueTests
         Assert.Equal(skips, rig.Queue.DroppedFrames > 0);
         Assert.InRange(after.Min() - before, -0.0005, mostShift);
         Assert.InRange(after.Max() - before, -0.0005, mostShift);
+    }
+
+    [Fact]
+    public void The_target_a_stall_grew_steps_back_after_a_minute_without_another()
+    {
+        var stalled = false;
+        var rig = new PlaybackRig();
+        rig.Run(64, t =>
+        {
+            if (stalled || t < 5)
+            {
+                return Sixtieth;
+            }
+
+            stalled = true;
+            return 0.2;
+        });
+
+        Assert.Equal(1, rig.Queue.DryRuns);
+        Assert.Equal(PlaybackQueue.FirstTarget + 0.020, rig.Queue.Target, 6);
+        rig.Run(67, _ => Sixtieth);
+        Assert.Equal(PlaybackQueue.FirstTarget + 0.010, rig.Queue.Target, 6);
     }
 
     [Theory]

@@ -18,13 +18,12 @@ public sealed class AudioDeviceTests : IDisposable
         var path = Path.Combine(_folder, "native");
         Assert.False(AudioDevice.Answers(path));
 
-        using var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        server.Bind(new UnixDomainSocketEndPoint(path));
-        server.Listen(1);
-        Assert.True(AudioDevice.Answers(path));
+        using (var server = Listen(path))
+        {
+            Assert.True(AudioDevice.Answers(path));
+        }
 
         // A server that quit (or crashed) leaves its socket file behind.
-        Quit(server);
         Assert.True(File.Exists(path));
         Assert.False(AudioDevice.Answers(path));
     }
@@ -33,9 +32,7 @@ public sealed class AudioDeviceTests : IDisposable
     public void With_no_card_and_no_server_the_window_prints_the_one_line_and_nothing_from_alsa()
     {
         // A server's socket left behind by one that quit is no server.
-        using var gone = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        gone.Bind(new UnixDomainSocketEndPoint(Path.Combine(_folder, "native")));
-        Quit(gone);
+        Listen(Path.Combine(_folder, "native")).Dispose();
 
         using var display = new VirtualDisplay();
         var run = ProgramRun.Start(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll"), ["--autoplay", "--frames", "20"],
@@ -56,6 +53,17 @@ public sealed class AudioDeviceTests : IDisposable
         Assert.DoesNotContain("AUDIO", run.Output + run.Error, StringComparison.Ordinal);
     }
 
-    // Closes the socket as a server that died would: .NET's own close would also remove the socket file.
-    private static void Quit(Socket server) => server.SafeHandle.Dispose();
+    /// <summary>
+    /// A server listening at <paramref name="path"/> until disposed; the socket file stays, as a server that dies
+    /// leaves it (it is bound elsewhere and moved, so closing does not remove it).
+    /// </summary>
+    private Socket Listen(string path)
+    {
+        var bound = Path.Combine(_folder, "bound");
+        var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        server.Bind(new UnixDomainSocketEndPoint(bound));
+        server.Listen(1);
+        File.Move(bound, path);
+        return server;
+    }
 }

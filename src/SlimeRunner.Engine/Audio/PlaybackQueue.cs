@@ -21,7 +21,9 @@ namespace SlimeRunner.Engine;
 /// absorbs the drift between the device's clock and the game's.</item>
 /// <item>A queue that runs dry (the game stalled for longer than the lag) plays what it had, then silence until the
 /// game writes again, then plays on in order: what the game wrote late is played late, not skipped. Every start and
-/// stop of the sound fades over 3 ms, so it does not click. The target grows
+/// stop of the sound fades over 3 ms, so it does not click. In the first 2 s of play a dry run is the start-up's
+/// (code being compiled, first draws), not the game's pace: play resumes at the target, dropping what is late, and
+/// the target stays. Otherwise the target grows
 /// by 20 ms after each dry run (at most 80 ms in all) and steps back 10 ms after each minute without one: a step
 /// back makes the reader catch up by resampling, so it comes seldom.</item>
 /// <item>Only when the lag is over 40 ms above the target (after a long stall, or when the device starts with a
@@ -69,6 +71,9 @@ public sealed class PlaybackQueue : IAudioSink
     /// <summary>Sample frames a drop leaves beyond the read it is made for, and a dry queue waits for beyond a read (30 ms).</summary>
     private const int Reserve = SoundSynth.SampleRate * 30 / 1000;
 
+    /// <summary>Seconds after play first started in which a dry run is the start-up's, not the game's pace.</summary>
+    private const double StartUp = 2;
+
     /// <summary>Seconds of reads the lag is the smallest of.</summary>
     private const double LagWindow = 0.3;
 
@@ -92,6 +97,8 @@ public sealed class PlaybackQueue : IAudioSink
     private long _period;
     private bool _flowing;
     private bool _started;
+    private double _startedAt;
+    private bool _resync;
     private bool _correcting;
     private double _growth;
     private double _target = FirstTarget;
@@ -209,10 +216,10 @@ public sealed class PlaybackQueue : IAudioSink
         {
             // Not started, or dry: silence until the target lag is reached (play starts inside this read if it is
             // reached there) and more than the read is queued (the first frame after a stall brings the frame before
-            // it; the stall's own samples come with the next). The very first start waits until that holds at the
-            // target itself, after dropping the backlog: start-up frames are slow, and nothing has played yet.
+            // it; the stall's own samples come with the next). The very first start, and a start after a stall of
+            // the start-up, wait until that holds at the target itself, after dropping what is late.
             var lead = (int)Math.Clamp(Math.Ceiling((target - lag) * Rate), 0, frames);
-            var backlog = _started ? 0 : Math.Max(0, (long)((lag - target) * Rate));
+            var backlog = _started && !_resync ? 0 : Math.Max(0, (long)((lag - target) * Rate));
             if (lead == frames || fill - backlog < frames - lead + Reserve)
             {
                 Silence(output, read);
@@ -235,7 +242,7 @@ public sealed class PlaybackQueue : IAudioSink
         var from = read;
         var drop = 0L;
         // Late by more than the bound, the excess goes; at the very start nothing has played yet, so any backlog goes.
-        if (smallest - target > (_started ? Bound : 0) || fill > Limit)
+        if (smallest - target > (_started && !_resync ? Bound : 0) || fill > Limit)
         {
             // Never the samples this read needs: a stall's own samples may still be on their way.
             var wanted = (long)((smallest - target) * Rate);
@@ -278,7 +285,13 @@ public sealed class PlaybackQueue : IAudioSink
         {
             // Starting in the middle of a sound would click.
             FadeIn(output[..(Math.Min(produced, FadeFrames) * 2)]);
-            _started = true;
+            if (!_started)
+            {
+                _started = true;
+                _startedAt = now;
+            }
+
+            _resync = false;
         }
         else if (drop > 0)
         {
@@ -294,8 +307,17 @@ public sealed class PlaybackQueue : IAudioSink
             Volatile.Write(ref _flowing, false);
             Volatile.Write(ref _dryRuns, _dryRuns + 1);
             Interlocked.Add(ref _silent, frames - produced);
-            _growth = Math.Min(MostGrowth, _growth + TargetStep);
             _sinceDryRun = 0;
+            if (now - _startedAt < StartUp)
+            {
+                // The start-up's stalls (code compiled, first draws) are not the game's pace: the target stays, and
+                // play resumes at it rather than late.
+                _resync = true;
+            }
+            else
+            {
+                _growth = Math.Min(MostGrowth, _growth + TargetStep);
+            }
         }
         else if ((_sinceDryRun += frames / Rate) >= SettleSeconds && _growth > 0)
         {

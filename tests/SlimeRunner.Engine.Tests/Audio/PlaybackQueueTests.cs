@@ -101,6 +101,31 @@ public sealed class PlaybackQueueTests
     }
 
     [Fact]
+    public void A_stall_in_the_first_two_seconds_of_play_leaves_the_lag_and_the_target_where_they_were()
+    {
+        var stalled = false;
+        var rig = new PlaybackRig();
+        rig.Run(10, t =>
+        {
+            if (stalled || t < 0.8)
+            {
+                return Sixtieth;
+            }
+
+            stalled = true;
+            return 0.15;
+        });
+
+        var before = rig.Lags(0.3, 0.75).ToList();
+        var after = rig.Lags(1.5, 9.9).ToList();
+        Assert.Equal(1, rig.Queue.DryRuns);
+        Assert.Equal(PlaybackQueue.FirstTarget, rig.Queue.Target, 6);
+        Assert.True(rig.Queue.DroppedFrames > 0);
+        Assert.Equal(before.Average(), after.Min(), 0.0005);
+        Assert.Equal(before.Average(), after.Max(), 0.0005);
+    }
+
+    [Fact]
     public void The_target_a_stall_grew_steps_back_after_a_minute_without_another()
     {
         var stalled = false;

@@ -23,9 +23,10 @@ public sealed class AudioDeviceTests : IDisposable
             Assert.True(AudioDevice.Answers(path));
         }
 
-        // A server that quit (or crashed) leaves its socket file behind.
+        // A server that quit (or crashed) leaves its socket file behind. (A program that other tests start at that
+        // moment holds a copy of the socket between its fork and its exec: it is gone a moment later.)
         Assert.True(File.Exists(path));
-        Assert.False(AudioDevice.Answers(path));
+        Assert.True(SpinWait.SpinUntil(() => !AudioDevice.Answers(path), TimeSpan.FromSeconds(10)));
     }
 
     [XvfbFact]

@@ -19,10 +19,17 @@ internal static class LevelMode
     /// <summary>Frames of each way measured at a frozen moment.</summary>
     private const int CompareFrames = 150;
 
-    /// <summary>The ways take turns in runs of this many frames; the first of each run is not counted.</summary>
-    private const int CompareRun = 4;
+    /// <summary>The ways take turns in runs of this many frames; the first <see cref="CompareSettle"/> of each run are not counted.</summary>
+    private const int CompareRun = 16;
 
-    private const int CompareWarmupRuns = 5;
+    /// <summary>
+    /// Frames a way needs after another way's before its frames cost what they cost alone: a frame after the engine's
+    /// paid up to 2 ms more for several frames (on the road the old way's median came out 25 % high with only the
+    /// first frame of a run left out); from the eighth on it matches the old way drawn with no other way between.
+    /// </summary>
+    private const int CompareSettle = 8;
+
+    private const int CompareWarmupRuns = 2;
 
     public static int Run(bool sound)
     {
@@ -138,9 +145,8 @@ internal static class LevelMode
         using var self = Process.GetCurrentProcess();
         var engineCpu = TimeSpan.Zero;
         var bareCpu = TimeSpan.Zero;
-        // The three ways take turns in short runs, so load that comes and goes falls on all of them; only frames that
-        // follow a frame of the same way count, as in the game (a frame after another way's pays for the switch: the
-        // driver's caches hold the other way's shaders and state).
+        // The three ways take turns in short runs, so load that comes and goes falls on all of them; only frames well
+        // into a run count, as in the game, where every frame follows one drawn the same way.
         for (var run = 0; engine.Count < CompareFrames; run++)
         {
             var counted = run >= CompareWarmupRuns;
@@ -152,7 +158,7 @@ internal static class LevelMode
                 runtime.RunFrame(1f / 60f);
                 var e = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 self.Refresh();
-                if (counted && i > 0 && engine.Count < CompareFrames)
+                if (counted && i >= CompareSettle && engine.Count < CompareFrames)
                 {
                     engine.Add(e);
                     engineCpu += self.TotalProcessorTime - c0;
@@ -165,7 +171,7 @@ internal static class LevelMode
                 var c0 = self.TotalProcessorTime;
                 var b = BareFrame(bare, ui, runtime);
                 self.Refresh();
-                if (counted && i > 0 && straight.Count < CompareFrames)
+                if (counted && i >= CompareSettle && straight.Count < CompareFrames)
                 {
                     straight.Add(b);
                     bareCpu += self.TotalProcessorTime - c0;
@@ -175,7 +181,7 @@ internal static class LevelMode
             for (var i = 0; i < CompareRun; i++)
             {
                 var b = BareFrame(bareToday, ui, runtime);
-                if (counted && i > 0 && straightToday.Count < CompareFrames)
+                if (counted && i >= CompareSettle && straightToday.Count < CompareFrames)
                 {
                     straightToday.Add(b);
                 }
@@ -197,7 +203,7 @@ internal static class LevelMode
         var tm = Median(straightToday);
         Console.WriteLine($"moment   {label}: {runtime.RenderWorld.Renderers.Count} renderers, {bare.DrawCount} mesh draws; engine frame median {em:F2} ms, p99 {P99(engine):F2} ms; " +
                           $"old way median {bm:F2} ms, p99 {P99(straight):F2} ms; ratio {em / bm:F2}; old way with today's shader median {tm:F2} ms, ratio {em / tm:F2} " +
-                          $"({CompareFrames} frames each, the ways taking turns in runs of {CompareRun}, game paused; old way = every renderer, one DrawMesh each, old shader)");
+                          $"({CompareFrames} frames each, the ways taking turns in runs of {CompareRun} counted from the {CompareSettle + 1}th, game paused; old way = every renderer, one DrawMesh each, old shader)");
     }
 
     /// <summary>One frame of a bare scene plus the UI, timed from BeginDrawing to the end of the present.</summary>

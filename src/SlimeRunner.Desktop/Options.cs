@@ -112,8 +112,8 @@ internal sealed class Options
         // A string, not a bool: the parser would take "off" for the next option's token instead of this value.
         Value<string>("--music", "on|off", "play the music loops (default on)",
             "--music needs on or off.", OnOff, (o, v) => o.Music = v == "on"),
-        Flag("--draw-all", "draw every renderer one call each: no culling, no merged meshes (window only)", o => o.DrawAll = true),
-        Flag("--no-batching", "cull, but draw static scenery one renderer at a time (window only)", o => o.NoBatching = true),
+        Flag("--draw-all", "draw every renderer one call each: no culling, no merged meshes, no instancing (window only)", o => o.DrawAll = true),
+        Flag("--no-batching", "cull, but draw every renderer on its own at full detail (window only)", o => o.NoBatching = true),
         Flag("--startup-times", "print where start-up went, process start to the first drawn frame (window only)", o => o.StartupTimes = true),
         Flag("--fixed-step", "every frame advances 1/60 s of game time whatever the wall clock (window only)", o => o.FixedStep = true),
         Repeated<(long, string)>("--capture-at", "F:FILE", "draw frame F and save it as a PNG; frames not captured are not drawn (window only; repeatable)",

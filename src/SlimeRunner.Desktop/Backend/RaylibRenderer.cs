@@ -36,14 +36,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>False when the lit shader could not be built and meshes draw flat.</summary>
     public bool Lit => _scene.Lit;
 
-    /// <summary>Leave out what the camera cannot see (on by default); off draws everything, one call each.</summary>
+    /// <summary>Leave out what the camera cannot see (on by default).</summary>
     public bool Culling
     {
         get => _scene.Culling;
         set => _scene.Culling = value;
     }
 
-    /// <summary>Draw what never moves through merged meshes (on by default).</summary>
+    /// <summary>Draw what never moves through merged meshes, repeated meshes instanced and small ones coarser (on by default).</summary>
     public bool Batching
     {
         get => _scene.Batching;

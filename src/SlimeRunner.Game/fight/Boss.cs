@@ -29,10 +29,9 @@ public sealed class Boss : Component, IFight
     private Vector3 _enemy_walk_velocity;
     private ActiveRagdoll? _ragdoll;
     private Action? _stand_up;
-    private IFight? _walk_target;
 
     // The walk-in's steps, made once: a fight starts in the middle of play and must make nothing. They walk to the
-    // rival of the walk's own fight, which a reset does not forget (that is only the aim taken on standing up).
+    // rival of the walk's own fight, which is also whom a boss standing up mid-walk turns to.
     private TimerEvent? _own_down_timer;
     private IFight? _walking_to;
     private Action? _walk_step;
@@ -71,7 +70,6 @@ public sealed class Boss : Component, IFight
         {
             // Forget the walk first: the attack can end the fight, which stops the walk-in again.
             _walk_timer = null;
-            _walk_target = null;
             OnceFight(_walking_to);
         };
         if (Scene.Current.FindPath("ServeModes/Public") is not null)
@@ -103,7 +101,6 @@ public sealed class Boss : Component, IFight
         if (rival is not null)
         {
             AimAt(rival);
-            _walk_target = rival;
             _walking_to = rival;
             _walk_timer = TimerEvent.GetTimerEvent();
             _walk_timer.DoCheckDoSet(_walk_step, _walk_far!, _walk_arrived, TimerEventMode.Fixed);
@@ -169,7 +166,6 @@ public sealed class Boss : Component, IFight
             _walk_timer = null;
         }
 
-        _walk_target = null;
     }
 
     public void EndFight()
@@ -200,9 +196,9 @@ public sealed class Boss : Component, IFight
         var body = _body_bones!.Position;
         _body_bones.Position = new Vector3(pelvis.X, body.Y, pelvis.Z);
         SwitchLife(true);
-        if (_walk_target is not null)
+        if (_walk_timer is not null && _walking_to is not null)
         {
-            AimAt(_walk_target);
+            AimAt(_walking_to);
         }
     }
 
@@ -218,7 +214,6 @@ public sealed class Boss : Component, IFight
     /// <summary>Up and back on "BossPos", body centred; a walk-in only starts with the next fight.</summary>
     public void ResetBoss()
     {
-        _walk_target = null;
         SwitchLife(true);
         // The boss never clears its attack itself; clearing it here lets the next fight's attack play again.
         _anim?.SetBool(_attack_hash, false);

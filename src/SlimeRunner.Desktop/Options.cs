@@ -374,6 +374,10 @@ internal sealed class Options
         private readonly Command _command;
         private readonly HelpOption _help = new("--help", "-h") { Description = "show this help" };
         private readonly List<IRow> _rows;
+
+        // Rendered only when asked for: building the help text took half of a plain start's option parsing.
+        private readonly Lazy<string> _usage;
+
         private readonly ParserConfiguration _configuration = new()
         {
             // "@file" is a file name like any other here, not a file of more options.
@@ -391,12 +395,17 @@ internal sealed class Options
             }
 
             _command.Options.Add(_help);
-            using var text = new StringWriter(CultureInfo.InvariantCulture);
-            _command.Parse(["--help"], _configuration).Invoke(new InvocationConfiguration { Output = text });
-            Usage = text.ToString().TrimEnd();
+            _usage = new Lazy<string>(RenderUsage);
         }
 
-        public string Usage { get; }
+        public string Usage => _usage.Value;
+
+        private string RenderUsage()
+        {
+            using var text = new StringWriter(CultureInfo.InvariantCulture);
+            _command.Parse(["--help"], _configuration).Invoke(new InvocationConfiguration { Output = text });
+            return text.ToString().TrimEnd();
+        }
 
         public Options? Parse(IReadOnlyList<string> args, out string? error)
         {

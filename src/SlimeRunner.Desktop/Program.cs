@@ -1,6 +1,8 @@
 using SlimeRunner.Desktop;
 
 StartupTimes.MainStarted = DateTime.UtcNow;
+// Every run makes a physics world soon; compiling the physics library's code meanwhile takes it off that path.
+_ = Task.Run(SlimeRunner.Engine.PhysicsWorld.PrepareCode);
 var options = Options.ParseOrExplain(args, Console.Out, Console.Error, out var exit);
 if (options is null)
 {

@@ -45,7 +45,20 @@ public sealed partial class PhysicsWorld
     /// about ten times the contacts of a busy duel, then flies apart (every contact breaks) and is put to sleep at
     /// once, and is removed. It costs about a millisecond, once per world.
     /// </summary>
-    private void WarmUpJitter()
+    private void WarmUpJitter() => WarmUp(_world);
+
+    /// <summary>
+    /// Compiles the physics library's code on a throwaway world, on the calling thread, so that the first real world
+    /// (built meanwhile on another thread) finds it ready. A world made later is exactly as it would be without this.
+    /// </summary>
+    public static void PrepareCode()
+    {
+        var world = new World { SolveMode = SolveMode.Deterministic };
+        WarmUp(world);
+        world.Dispose();
+    }
+
+    private static void WarmUp(World world)
     {
         var pile = new List<JBody>(WarmUpSide * WarmUpSide * WarmUpSide + WarmUpChain);
         for (var x = 0; x < WarmUpSide; x++)
@@ -83,12 +96,12 @@ public sealed partial class PhysicsWorld
         Steps(2);
         foreach (var body in pile)
         {
-            _world.Remove(body);
+            world.Remove(body);
         }
 
         JBody WarmUpSphere(JVector at)
         {
-            var body = _world.CreateRigidBody();
+            var body = world.CreateRigidBody();
             body.AddShape(new SphereShape(0.6f));
             body.AffectedByGravity = false;
             body.Position = at;
@@ -99,7 +112,7 @@ public sealed partial class PhysicsWorld
         {
             for (var i = 0; i < n; i++)
             {
-                _world.Step(GameClock.FixedStep, false);
+                world.Step(GameClock.FixedStep, false);
             }
         }
     }

@@ -97,6 +97,18 @@ public sealed class DeterminismTests
         Assert.Equal(alone, interleaved);
     }
 
+    /// <summary>
+    /// The program compiles the physics code on a throwaway world on another thread while the game's world is being
+    /// built: a whole throwaway world made, stepped and dropped in between changes nothing either.
+    /// </summary>
+    [Fact]
+    public void The_code_warm_up_world_made_in_between_does_not_change_a_worlds_play()
+    {
+        var alone = DeterminismScene.Play().Outcome;
+        var warmedUp = DeterminismScene.Play(PhysicsWorld.PrepareCode).Outcome;
+        Assert.Equal(alone, warmedUp);
+    }
+
     /// <summary>Starts this test assembly again as a plain program that plays the scene and prints its outcome.</summary>
     private static string RunChild()
     {

@@ -10,10 +10,17 @@ internal static partial class UiContent
     private static readonly Color FocusHalo = Palette.Gold;
     private static readonly Color RowColour = Palette.Ink.WithAlpha(0.08f);
 
+    private const float PauseCardWidth = 620f;
+    private const float PauseFirstRowTop = 140f;
+    private const float PauseBottomPad = 45f;
+    private static readonly Vector2 PauseButtonSize = new(460f, 96f);
+    private static readonly Vector2 PauseRowSize = new(540f, 70f);
+
     /// <summary>
-    /// "The-UI"/"PauseCanvas" with the pause menu on it and, hidden, "PausePanel": a dimmed screen, a card with
-    /// Resume, Restart level and Quit, and the in-session switches (reduce motion, frame rate, sound, volume). Each
-    /// focusable item has a gold halo behind it, "…Focus", shown while the keyboard focus is on it.
+    /// "The-UI"/"PauseCanvas" with the pause menu on it and, hidden, "PausePanel": a dimmed screen and a card with one
+    /// row per entry of <see cref="PauseRows.All"/> ("Card/NAME"), then the quit question over it. Each row's
+    /// control (its "Button", "Toggle", "Slider" or "Choice") has a gold halo behind it, "Focus", shown while the
+    /// keyboard focus is on it. Rows are anchored to the card's top; the panel moves them when it scrolls.
     /// </summary>
     private static void BuildPauseCanvas(Node ui)
     {
@@ -28,46 +35,107 @@ internal static partial class UiContent
         panel.GetComponent<UiRect>()!.Stretch();
         Image(panel, null, Palette.Ink.WithAlpha(0.55f));
 
-        var card = Rect(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 860f));
+        var card = Rect(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PauseCardWidth, 0f));
         Image(card, UiArt.RoundedRect(310, 430, 40f, "Card"), Palette.White);
         var title = Rect(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(560f, 100f));
         Text(title, "PAUSED", 72f, Palette.Ink, bold: true);
 
-        PauseButton(card, "ResumeButton", "RESUME", 240f, Palette.ButtonGreen);
-        PauseButton(card, "RestartButton", "RESTART LEVEL", 128f, Palette.Button);
-        PauseButton(card, "QuitButton", "QUIT", 16f, Color.FromHex(0xFF6F91));
+        var top = PauseFirstRowTop;
+        PauseRowKind? last = null;
+        foreach (var row in PauseRows.All)
+        {
+            var isButton = row.kind == PauseRowKind.Button;
+            if (last is { } previous)
+            {
+                // A wider gap where the buttons end and the settings begin.
+                top += (previous == PauseRowKind.Button) == isButton ? (isButton ? 16f : 10f) : 43f;
+            }
 
-        Switch(card, "ReduceMotion", "Reduce motion", -110f);
-        Switch(card, "ShowFrameRate", "Show frame rate", -190f);
-        Switch(card, "Sound", "Sound", -270f);
-        Slider(card, "Volume", "Volume", -350f);
+            var size = isButton ? PauseButtonSize : PauseRowSize;
+            var node = Rect(card, row.name, new Vector2(0.5f, 1f), new Vector2(0f, -top), size, pivot: new Vector2(0.5f, 1f));
+            switch (row.kind)
+            {
+                case PauseRowKind.Button:
+                    PauseButton(node, row, size);
+                    break;
+                case PauseRowKind.Switch:
+                    Switch(node, row.label);
+                    break;
+                case PauseRowKind.Slider:
+                    Slider(node, row.label);
+                    break;
+                case PauseRowKind.Choice:
+                    Choice(node, row.label);
+                    break;
+            }
+
+            top += size.Y;
+            last = row.kind;
+        }
+
+        card.GetComponent<UiRect>()!.SizeDelta = new Vector2(PauseCardWidth, top + PauseBottomPad);
+        BuildQuitConfirm(panel);
         panel.SetActive(false);
     }
 
-    private static void Halo(Node parent, string name, Vector2 position, Vector2 size)
+    /// <summary>"QuitConfirm": the question over a darker screen (a press on it means No), No and Yes buttons.</summary>
+    private static void BuildQuitConfirm(Node panel)
     {
-        var halo = Rect(parent, name + "Focus", new Vector2(0.5f, 0.5f), position, size + new Vector2(20f, 20f));
-        Image(halo, UiArt.RoundedRect(120, 40, 18f, "FocusHalo"), FocusHalo);
-        halo.SetActive(false);
+        var confirm = Rect(panel, "QuitConfirm", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        confirm.GetComponent<UiRect>()!.Stretch();
+        Image(confirm, null, Palette.Ink.WithAlpha(0.45f));
+        confirm.AddComponent<UiButton>().pressed_scale = 1f;
+        var card = Rect(confirm, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 300f));
+        Image(card, UiArt.RoundedRect(280, 150, 40f, "ConfirmCard"), Palette.White);
+        var text = Rect(card, "Text", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(520f, 90f));
+        Text(text, "Quit the game?", 52f, Palette.Ink, bold: true);
+        var size = new Vector2(220f, 96f);
+        ConfirmButton(card, "YesButton", "YES", new Vector2(-125f, 80f), size, Color.FromHex(0xFF6F91));
+        ConfirmButton(card, "NoButton", "NO", new Vector2(125f, 80f), size, Palette.ButtonGreen);
+        confirm.SetActive(false);
     }
 
-    private static void PauseButton(Node card, string name, string label, float y, Color colour)
+    private static void ConfirmButton(Node card, string name, string label, Vector2 position, Vector2 size, Color colour)
     {
-        var size = new Vector2(460f, 96f);
-        Halo(card, name, new Vector2(0f, y), size);
-        var button = Rect(card, name, new Vector2(0.5f, 0.5f), new Vector2(0f, y), size);
-        Image(button, UiArt.RoundedRect(230, 48, 24f, "PauseButton"), colour);
+        var halo = Rect(card, name + "Focus", new Vector2(0.5f, 0f), position, size + new Vector2(20f, 20f));
+        Image(halo, UiArt.RoundedRect(120, 40, 18f, "FocusHalo"), FocusHalo);
+        halo.SetActive(false);
+        var button = Rect(card, name, new Vector2(0.5f, 0f), position, size);
+        Image(button, UiArt.RoundedRect(110, 48, 24f, "ConfirmButton"), colour);
         button.AddComponent<UiButton>();
         var text = Rect(button, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Text(text, label, 44f, Palette.White, bold: true, shadow: true);
     }
 
-    /// <summary>A row with its label on the left and an on/off pill ("…/Toggle", a button) on the right.</summary>
-    private static void Switch(Node card, string name, string label, float y)
+    private static void Halo(Node parent, Vector2 position, Vector2 size)
     {
-        var row = Row(card, name, label, y);
+        var halo = Rect(parent, "Focus", new Vector2(0.5f, 0.5f), position, size + new Vector2(20f, 20f));
+        Image(halo, UiArt.RoundedRect(120, 40, 18f, "FocusHalo"), FocusHalo);
+        halo.SetActive(false);
+    }
+
+    private static void PauseButton(Node row, PauseRow entry, Vector2 size)
+    {
+        Halo(row, Vector2.Zero, size);
+        var button = Rect(row, "Button", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var colour = entry.look switch
+        {
+            PauseRowLook.Main => Palette.ButtonGreen,
+            PauseRowLook.Warning => Color.FromHex(0xFF6F91),
+            _ => Palette.Button,
+        };
+        Image(button, UiArt.RoundedRect(230, 48, 24f, "PauseButton"), colour);
+        button.AddComponent<UiButton>();
+        var text = Rect(button, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Text(text, entry.label, 44f, Palette.White, bold: true, shadow: true);
+    }
+
+    /// <summary>A row with its label on the left and an on/off pill ("Toggle", a button) on the right.</summary>
+    private static void Switch(Node row, string label)
+    {
+        RowLabel(row, label);
         var size = new Vector2(150f, 60f);
-        Halo(row, "Toggle", new Vector2(175f, 0f), size);
+        Halo(row, new Vector2(175f, 0f), size);
         var toggle = Rect(row, "Toggle", new Vector2(0.5f, 0.5f), new Vector2(175f, 0f), size);
         Image(toggle, UiArt.RoundedRect(75, 30, 15f, "Toggle"), Palette.ButtonGreen);
         toggle.AddComponent<UiButton>();
@@ -75,12 +143,26 @@ internal static partial class UiContent
         Text(text, "ON", SmallestText, Palette.White, bold: true);
     }
 
-    /// <summary>A row with a slider on the right: "…/Slider" takes presses, its "Fill" shows the value.</summary>
-    private static void Slider(Node card, string name, string label, float y)
+    /// <summary>A row with a pill on the right ("Choice", a button) that shows the value chosen.</summary>
+    private static void Choice(Node row, string label)
     {
-        var row = Row(card, name, label, y);
+        RowLabel(row, label);
+        // Clear of the label's box, as the switch's pill is.
+        var size = new Vector2(170f, 60f);
+        Halo(row, new Vector2(165f, 0f), size);
+        var choice = Rect(row, "Choice", new Vector2(0.5f, 0.5f), new Vector2(165f, 0f), size);
+        Image(choice, UiArt.RoundedRect(85, 30, 15f, "Choice"), Palette.Button);
+        choice.AddComponent<UiButton>();
+        var text = Rect(choice, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Text(text, "", SmallestText, Palette.White, bold: true);
+    }
+
+    /// <summary>A row with a slider on the right: "Slider" takes presses, its "Fill" shows the value.</summary>
+    private static void Slider(Node row, string label)
+    {
+        RowLabel(row, label);
         var size = new Vector2(230f, 60f);
-        Halo(row, "Slider", new Vector2(135f, 0f), size);
+        Halo(row, new Vector2(135f, 0f), size);
         var slider = Rect(row, "Slider", new Vector2(0.5f, 0.5f), new Vector2(135f, 0f), size);
         slider.AddComponent<BoxCollider2D>().Size = size;
         var track = Rect(slider, "Track", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210f, 24f));
@@ -89,13 +171,11 @@ internal static partial class UiContent
         Image(fill, UiArt.RoundedRect(105, 12, 6f, "SliderFill"), Palette.ButtonGreen).fill_amount = 1f;
     }
 
-    private static Node Row(Node card, string name, string label, float y)
+    private static void RowLabel(Node row, string label)
     {
-        var row = Rect(card, name, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(540f, 70f));
         Image(row, UiArt.RoundedRect(270, 35, 17f, "PauseRow"), RowColour);
         var text = Rect(row, "Label", new Vector2(0.5f, 0.5f), new Vector2(-90f, 0f), new Vector2(320f, 70f));
         var t = Text(text, label, SmallestText, Palette.Ink, bold: true);
         t.alignment = TextAnchor.MiddleLeft;
-        return row;
     }
 }

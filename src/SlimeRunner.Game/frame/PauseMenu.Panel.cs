@@ -3,93 +3,189 @@ using SlimeRunner.Engine;
 
 namespace SlimeRunner.Game;
 
-// The panel: its buttons and switches, the keyboard focus and the keys that move it.
+// The panel: its rows (one per entry of PauseRows.All), the keyboard focus, the keys that move it and the scrolling.
 public sealed partial class PauseMenu
 {
-    private const int ResumeItem = 0;
-    private const int RestartItem = 1;
-    private const int QuitItem = 2;
-    private const int ReduceMotionItem = 3;
-    private const int FrameRateItem = 4;
-    private const int SoundItem = 5;
-    private const int VolumeItem = 6;
-    private const float VolumeStep = 0.1f;
-
-    private static readonly string[] ItemPaths =
-    [
-        "Card/ResumeButton", "Card/RestartButton", "Card/QuitButton", "Card/ReduceMotion/Toggle",
-        "Card/ShowFrameRate/Toggle", "Card/Sound/Toggle", "Card/Volume/Slider",
-    ];
+    /// <summary>Canvas units kept free above and below the card when it is taller than the view.</summary>
+    private const float CardMargin = 20f;
 
     private static readonly Color OnColour = Color.FromHex(0x3CCB6B);
     private static readonly Color OffColour = Color.FromHex(0x9A98AE);
 
+    private readonly IReadOnlyList<PauseRow> _rows = PauseRows.All;
     private Node? _panel;
+    private UiRect? _card;
+    private Canvas? _canvas;
+    private Node[] _row_nodes = [];
+    private UiRect[] _row_rects = [];
     private Node[] _items = [];
     private Node[] _halos = [];
-    private UiImage? _volume_fill;
+    private UiImage?[] _images = [];
+    private Color[] _image_colours = [];
+    private UiText?[] _texts = [];
+    private Color[] _text_colours = [];
+    private bool[] _can_act = [];
+    private float[] _tops = [];
+    private float _full_height;
+    private float _bottom_pad;
+    private float _scroll;
     private int _focus;
     private float _shown_for;
-    private Vector2 _quit_home;
-    private Vector2 _restart_slot;
 
     public Node panel => _panel!;
 
-    /// <summary>The item the keyboard focus is on: 0 Resume, 1 Restart level, 2 Quit, 3–5 the switches, 6 the volume.</summary>
+    /// <summary>The row the keyboard focus is on, an index into <see cref="PauseRows.All"/>.</summary>
     public int focus => _focus;
 
-    /// <summary>The item nodes in focus order (buttons, switch toggles, the volume slider).</summary>
+    /// <summary>Each row's control (its button, switch pill, slider or choice pill), in the order of the rows.</summary>
     public IReadOnlyList<Node> items => _items;
+
+    /// <summary>Each row's node on the card, in the order of the rows.</summary>
+    public IReadOnlyList<Node> rows => _row_nodes;
+
+    /// <summary>Whether row <paramref name="item"/> can act on this showing of the panel (false: dimmed and skipped).</summary>
+    public bool CanAct(int item) => _can_act[item];
 
     /// <summary>Finds the panel's widgets and binds them; the panel stays hidden.</summary>
     public void InitPanel()
     {
         _panel = SceneLookup.Child(Node, "PausePanel");
-        _items = new Node[ItemPaths.Length];
-        _halos = new Node[ItemPaths.Length];
-        for (var i = 0; i < ItemPaths.Length; i++)
+        var card = SceneLookup.Child(_panel, "Card");
+        _card = SceneLookup.Component<UiRect>(card);
+        _canvas = SceneLookup.Component<Canvas>(Node);
+        var n = _rows.Count;
+        _row_nodes = new Node[n];
+        _row_rects = new UiRect[n];
+        _items = new Node[n];
+        _halos = new Node[n];
+        _images = new UiImage?[n];
+        _image_colours = new Color[n];
+        _texts = new UiText?[n];
+        _text_colours = new Color[n];
+        _can_act = new bool[n];
+        _tops = new float[n];
+        for (var i = 0; i < n; i++)
         {
-            _items[i] = SceneLookup.Child(_panel, ItemPaths[i]);
-            _halos[i] = SceneLookup.Child(_items[i].Parent!, _items[i].Name + "Focus");
+            var row = _rows[i];
+            _row_nodes[i] = SceneLookup.Child(card, row.name);
+            _row_rects[i] = SceneLookup.Component<UiRect>(_row_nodes[i]);
+            _tops[i] = -_row_rects[i].AnchoredPosition.Y;
+            _items[i] = SceneLookup.Child(_row_nodes[i], ControlName(row.kind));
+            _halos[i] = SceneLookup.Child(_row_nodes[i], "Focus");
+            _images[i] = _items[i].GetComponent<UiImage>();
+            _image_colours[i] = _images[i]?.color ?? Color.White;
+            _texts[i] = _items[i].Find("Text")?.GetComponent<UiText>();
+            _text_colours[i] = _texts[i]?.color ?? Color.White;
+            _can_act[i] = true;
             if (_items[i].GetComponent<UiButton>() is { } button)
             {
                 var item = i;
                 button.onClick += () => PressItem(item);
             }
+            else if (row.kind == PauseRowKind.Slider)
+            {
+                var item = i;
+                _items[i].AddComponent<PauseSlider>().Changed = v => SetValue(item, v);
+            }
         }
 
-        _quit_home = RectOf(QuitItem).AnchoredPosition;
-        _restart_slot = RectOf(RestartItem).AnchoredPosition;
-        _volume_fill = SceneLookup.Component<UiImage>(SceneLookup.Child(_items[VolumeItem], "Fill"));
-        _items[VolumeItem].AddComponent<PauseSlider>().Changed = SetVolume;
+        _full_height = _card.SizeDelta.Y;
+        _bottom_pad = _full_height - (_tops[n - 1] + _row_rects[n - 1].SizeDelta.Y);
+        InitConfirm();
         ShowSettings();
     }
+
+    private static string ControlName(PauseRowKind kind) => kind switch
+    {
+        PauseRowKind.Button => "Button",
+        PauseRowKind.Switch => "Toggle",
+        PauseRowKind.Slider => "Slider",
+        _ => "Choice",
+    };
 
     private void ShowPanel()
     {
         _panel!.SetActive(true);
-        var inPlay = LevelInPlay();
-        _items[RestartItem].SetActive(inPlay);
-        // With no level to restart, Quit takes Restart's place so the card shows no hole.
-        PlaceQuit(inPlay ? _quit_home : _restart_slot);
         _shown_for = 0f;
+        CloseConfirm();
+        for (var i = 0; i < _rows.Count; i++)
+        {
+            var can = _rows[i].can_act?.Invoke(this) ?? true;
+            _can_act[i] = can;
+            if (_items[i].GetComponent<UiButton>() is { } button)
+            {
+                button.interactable = can;
+            }
+
+            if (_images[i] is { } image && _rows[i].kind == PauseRowKind.Button)
+            {
+                image.color = can ? _image_colours[i] : _image_colours[i].WithAlpha(0.35f);
+            }
+
+            if (_texts[i] is { } text && _rows[i].kind == PauseRowKind.Button)
+            {
+                text.color = can ? _text_colours[i] : _text_colours[i].WithAlpha(0.6f);
+            }
+        }
+
         ShowSettings();
-        MoveFocusTo(ResumeItem);
+        _scroll = 0f;
+        MoveFocusTo(0);
     }
 
     private void HidePanel() => _panel!.SetActive(false);
 
-    private UiRect RectOf(int item) => SceneLookup.Component<UiRect>(_items[item]);
-
-    private void PlaceQuit(Vector2 position)
+    /// <summary>
+    /// Fits the card to the view: all rows where they fit; else the card as tall as the view allows, showing the rows
+    /// that fit whole, scrolled so the focused one is among them. Runs each frame while paused (the window may change).
+    /// </summary>
+    private void LayOut()
     {
-        RectOf(QuitItem).AnchoredPosition = position;
-        SceneLookup.Component<UiRect>(_halos[QuitItem]).AnchoredPosition = position;
+        var room = _canvas!.Size.Y - 2f * CardMargin;
+        var height = MathF.Min(_full_height, room);
+        _card!.SizeDelta = new Vector2(_card.SizeDelta.X, height);
+        var first = _tops[0];
+        var band = height - first - _bottom_pad;
+        var last = _rows.Count - 1;
+        var span = _tops[last] + _row_rects[last].SizeDelta.Y - first;
+        if (span <= band)
+        {
+            _scroll = 0f;
+        }
+        else
+        {
+            var top = _tops[_focus] - first;
+            var bottom = top + _row_rects[_focus].SizeDelta.Y;
+            if (top < _scroll)
+            {
+                _scroll = top;
+            }
+            else if (bottom > _scroll + band)
+            {
+                _scroll = bottom - band;
+            }
+
+            _scroll = Math.Clamp(_scroll, 0f, MathF.Max(0f, span - band));
+        }
+
+        for (var i = 0; i < _rows.Count; i++)
+        {
+            var at = _tops[i] - first - _scroll;
+            var shown = at >= -0.5f && at + _row_rects[i].SizeDelta.Y <= band + 0.5f;
+            _row_nodes[i].SetActive(shown);
+            _row_rects[i].AnchoredPosition = new Vector2(_row_rects[i].AnchoredPosition.X, -(first + at));
+        }
     }
 
-    /// <summary>Up/Down or Tab (Shift+Tab back) move the focus; Enter or Space presses; Left/Right change a switch or the volume.</summary>
+    /// <summary>Up/Down or Tab (Shift+Tab back) move the focus; Enter or Space presses; Left/Right change a setting.</summary>
     private void PanelKeys(InputState input)
     {
+        if (_confirming)
+        {
+            ConfirmKeys(input);
+            return;
+        }
+
         if (input.RawKeyDown(Key.Down) || (input.RawKeyDown(Key.Tab) && (input.RawModifiers & KeyModifiers.Shift) == 0))
         {
             StepFocus(1);
@@ -108,12 +204,16 @@ public sealed partial class PauseMenu
             AdjustItem(_focus, 1);
         }
 
-        var enter = (input.RawKeyDown(Key.Enter) || input.RawKeyDown(Key.KeypadEnter)) && (input.RawModifiers & KeyModifiers.Alt) == 0;
-        if ((enter || input.RawKeyDown(Key.Space)) && _shown_for >= KeyDelay)
+        if (PressKeyDown(input) && _shown_for >= KeyDelay)
         {
             PressItem(_focus);
         }
     }
+
+    /// <summary>Enter (not with Alt, the fullscreen key) or Space went down this frame.</summary>
+    private static bool PressKeyDown(InputState input) =>
+        input.RawKeyDown(Key.Space) ||
+        ((input.RawKeyDown(Key.Enter) || input.RawKeyDown(Key.KeypadEnter)) && (input.RawModifiers & KeyModifiers.Alt) == 0);
 
     private void StepFocus(int step)
     {
@@ -121,7 +221,7 @@ public sealed partial class PauseMenu
         for (var tries = 0; tries < _items.Length; tries++)
         {
             i = (i + step + _items.Length) % _items.Length;
-            if (_items[i].ActiveSelf)
+            if (_can_act[i])
             {
                 MoveFocusTo(i);
                 return;
@@ -134,89 +234,94 @@ public sealed partial class PauseMenu
         _focus = item;
         for (var i = 0; i < _halos.Length; i++)
         {
-            _halos[i].SetActive(i == item && _items[i].ActiveSelf);
+            _halos[i].SetActive(i == item);
         }
+
+        LayOut();
     }
 
-    /// <summary>What a click or Enter does on an item.</summary>
+    /// <summary>What a click or Enter does on a row: a button acts, a switch flips, a choice takes its next value.</summary>
     public void PressItem(int item)
     {
+        var row = _rows[item];
+        if (!_can_act[item])
+        {
+            return;
+        }
+
         Sound.Play(Sounds.panel_button);
         var settings = GameSettings.Current;
-        switch (item)
+        switch (row.kind)
         {
-            case ResumeItem:
-                Resume();
+            case PauseRowKind.Button:
+                row.press!(this);
                 break;
-            case RestartItem:
-                RestartLevel();
+            case PauseRowKind.Switch:
+                row.set_on!(settings, !row.get_on!(settings));
                 break;
-            case QuitItem:
-                Quit();
-                break;
-            case ReduceMotionItem:
-                settings.reduce_motion = !settings.reduce_motion;
-                break;
-            case FrameRateItem:
-                settings.show_frame_rate = !settings.show_frame_rate;
-                break;
-            case SoundItem:
-                settings.sound_on = !settings.sound_on;
+            case PauseRowKind.Choice:
+                row.set_index!(settings, (row.get_index!(settings) + 1) % row.choices.Count);
                 break;
         }
 
         ShowSettings();
     }
 
-    /// <summary>Left (−1) or Right (+1) on an item: a switch goes off or on, the volume a tenth down or up.</summary>
+    /// <summary>Left (−1) or Right (+1) on a row: a switch goes off or on, a choice or a slider a step down or up.</summary>
     public void AdjustItem(int item, int direction)
     {
-        if (item >= ReduceMotionItem)
+        var row = _rows[item];
+        if (row.kind == PauseRowKind.Button || !_can_act[item])
         {
-            Sound.Play(Sounds.panel_button);
+            return;
         }
 
+        Sound.Play(Sounds.panel_button);
         var settings = GameSettings.Current;
-        var on = direction > 0;
-        switch (item)
+        switch (row.kind)
         {
-            case ReduceMotionItem:
-                settings.reduce_motion = on;
+            case PauseRowKind.Switch:
+                row.set_on!(settings, direction > 0);
                 break;
-            case FrameRateItem:
-                settings.show_frame_rate = on;
+            case PauseRowKind.Choice:
+                row.set_index!(settings, Math.Clamp(row.get_index!(settings) + direction, 0, row.choices.Count - 1));
                 break;
-            case SoundItem:
-                settings.sound_on = on;
-                break;
-            case VolumeItem:
-                SetVolume(MathF.Round((settings.volume + direction * VolumeStep) * 10f) / 10f);
+            case PauseRowKind.Slider:
+                var steps = MathF.Round(row.get_value!(settings) / row.step) + direction;
+                SetValue(item, steps * row.step);
                 break;
         }
 
         ShowSettings();
     }
 
-    private void SetVolume(float volume)
+    private void SetValue(int item, float value)
     {
-        GameSettings.Current.volume = Math.Clamp(volume, 0f, 1f);
+        _rows[item].set_value!(GameSettings.Current, Math.Clamp(value, 0f, 1f));
         ShowSettings();
     }
 
-    /// <summary>Every switch shows its setting (the settings hand the sound ones to the runtime's sound themselves).</summary>
+    /// <summary>Every setting row shows its value (the settings hand the sound ones to the runtime's sound themselves).</summary>
     private void ShowSettings()
     {
         var settings = GameSettings.Current;
-        ShowSwitch(ReduceMotionItem, settings.reduce_motion);
-        ShowSwitch(FrameRateItem, settings.show_frame_rate);
-        ShowSwitch(SoundItem, settings.sound_on);
-        _volume_fill!.fill_amount = settings.volume;
-    }
-
-    private void ShowSwitch(int item, bool on)
-    {
-        var node = _items[item];
-        SceneLookup.Component<UiImage>(node).color = on ? OnColour : OffColour;
-        SceneLookup.Component<UiText>(SceneLookup.Child(node, "Text")).text = on ? "ON" : "OFF";
+        for (var i = 0; i < _rows.Count; i++)
+        {
+            var row = _rows[i];
+            switch (row.kind)
+            {
+                case PauseRowKind.Switch:
+                    var on = row.get_on!(settings);
+                    _images[i]!.color = on ? OnColour : OffColour;
+                    _texts[i]!.text = on ? "ON" : "OFF";
+                    break;
+                case PauseRowKind.Choice:
+                    _texts[i]!.text = row.choices[Math.Clamp(row.get_index!(settings), 0, row.choices.Count - 1)];
+                    break;
+                case PauseRowKind.Slider:
+                    SceneLookup.Component<UiImage>(SceneLookup.Child(_items[i], "Fill")).fill_amount = row.get_value!(settings);
+                    break;
+            }
+        }
     }
 }

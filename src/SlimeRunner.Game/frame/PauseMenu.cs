@@ -5,8 +5,9 @@ namespace SlimeRunner.Game;
 /// <summary>
 /// The pause: Esc or P on any screen, or the window losing the focus it had. The game stands still under a panel
 /// (time scale 0, restored exactly on resume; the runtime paused, so nothing counts frames either) and no input
-/// reaches it; a press held when the pause came is taken away. The panel offers Resume, Restart level (while a level
-/// is in play) and Quit, and the in-session switches. On "The-UI"/"PauseCanvas".
+/// reaches it; a press held when the pause came is taken away. The panel shows the rows of <see cref="PauseRows"/>:
+/// Resume, Restart level (dimmed unless a level is in play), Quit (which asks first) and the in-session settings.
+/// On "The-UI"/"PauseCanvas".
 /// </summary>
 public sealed partial class PauseMenu : SingletonBehaviour<PauseMenu>
 {
@@ -35,7 +36,11 @@ public sealed partial class PauseMenu : SingletonBehaviour<PauseMenu>
         var input = Runtime.Input;
         if (input.RawKeyDown(Key.Escape) || input.RawKeyDown(Key.P))
         {
-            if (_is_paused)
+            if (_confirming)
+            {
+                CloseConfirm();
+            }
+            else if (_is_paused)
             {
                 Resume();
             }
@@ -51,6 +56,7 @@ public sealed partial class PauseMenu : SingletonBehaviour<PauseMenu>
         {
             _shown_for += Runtime.Clock.UnscaledDeltaTime;
             PanelKeys(input);
+            LayOut();
         }
     }
 
@@ -100,11 +106,12 @@ public sealed partial class PauseMenu : SingletonBehaviour<PauseMenu>
         GameTime.TimeScale = _saved_time_scale;
     }
 
+    /// <summary>Ends the game (the question's Yes); Quit's row asks first (<see cref="AskQuit"/>).</summary>
     public void Quit() => _quit_requested = true;
 
     /// <summary>
     /// True while a level is being played and undecided: the game panel up, the player alive, and no fight decided.
-    /// Restart level is offered only then.
+    /// Restart level acts only then.
     /// </summary>
     public static bool LevelInPlay()
     {

@@ -135,8 +135,8 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
         Host.Step();
         StartAndRun(200);
         Key(SlimeRunner.Engine.Key.Escape);
-        Assert.True(Menu.items[1].ActiveSelf, "Restart level is offered on the road");
-        Menu.PressItem(1);
+        Assert.True(Menu.CanAct(Restart), "Restart level acts on the road");
+        Menu.PressItem(Restart);
         Host.Step();
 
         Assert.False(Menu.is_paused);
@@ -148,47 +148,142 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
         Assert.Equal(1f, GameTime.TimeScale);
     }
 
-    [Fact]
-    public void Restart_level_is_not_offered_while_waiting_or_after_the_level_ended()
+    private static readonly int Restart = PauseRows.IndexOf("Restart");
+    private static readonly int Quit = PauseRows.IndexOf("Quit");
+
+    /// <summary>Gets the game to a screen: waiting, on the road, in a fight undecided or decided, on either card.</summary>
+    private void GoTo(string screen)
     {
+        switch (screen)
+        {
+            case "waiting":
+                break;
+            case "road":
+                StartAndRun(30);
+                break;
+            case "fight":
+            case "decided fight":
+                RoadPlay.RunToTheFight(this);
+                if (screen == "decided fight")
+                {
+                    var stage = Host.Find("The-Game/FightStage").GetComponent<FightStage>()!;
+                    while (!stage.fight_end)
+                    {
+                        stage.PlayerGetScore();
+                    }
+
+                    Host.Step();
+                }
+
+                break;
+            default:
+                StartAndRun(10);
+                PlayerManager.instance!.EndControl();
+                Panels.ShowEnd(screen == "won");
+                Host.Step();
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("waiting", false)]
+    [InlineData("road", true)]
+    [InlineData("fight", true)]
+    [InlineData("decided fight", false)]
+    [InlineData("won", false)]
+    [InlineData("lost", false)]
+    public void Every_row_keeps_its_place_on_every_screen_and_restart_is_dimmed_and_skipped_where_it_cannot_act(string screen, bool restartActs)
+    {
+        // Where each row stands on the road, where every row can act.
+        var home = new List<Rect>();
+        using (var road = new GameFixture(frameLength: 1f / 60f))
+        {
+            road.Tap(road.Panels.start_button);
+            road.Host.RunFrames(30);
+            road.Host.PressKey(SlimeRunner.Engine.Key.Escape);
+            road.Host.Step();
+            foreach (var row in PauseMenu.instance!.rows)
+            {
+                home.Add(UiLayout.ScreenRectOf(row));
+            }
+        }
+
+        // The other game was the thread's current one; this test's game is again.
+        _ = Host.Runtime.Enter();
+
+        GoTo(screen);
         Key(SlimeRunner.Engine.Key.Escape);
-        Assert.False(Menu.items[1].ActiveSelf);
-        Menu.RestartLevel();
         Assert.True(Menu.is_paused);
-        Key(SlimeRunner.Engine.Key.Escape);
+        for (var i = 0; i < Menu.rows.Count; i++)
+        {
+            Assert.True(Menu.rows[i].ActiveSelf, $"{PauseRows.All[i].name} is shown");
+            Assert.Equal(home[i], UiLayout.ScreenRectOf(Menu.rows[i]));
+        }
 
-        StartAndRun(10);
-        PlayerManager.instance!.EndControl();
-        Panels.ShowEnd(true);
+        Assert.Equal(restartActs, Menu.CanAct(Restart));
+        Assert.Equal(restartActs, Menu.items[Restart].GetComponent<UiButton>()!.interactable);
+        Assert.Equal(restartActs ? 1f : 0.35f, Menu.items[Restart].GetComponent<UiImage>()!.color.A, 3);
+
+        // Esc, Down, Enter: Restart level where it acts, and everywhere else the quit question, never an end.
+        Host.RunSeconds(0.4f);
+        Key(SlimeRunner.Engine.Key.Down);
+        Assert.Equal(restartActs ? Restart : Quit, Menu.focus);
+        if (!restartActs)
+        {
+            Tap(Menu.items[Restart].GetComponent<UiButton>()!);
+            Assert.True(Menu.is_paused, "a click on the dimmed Restart level does nothing");
+            Key(SlimeRunner.Engine.Key.Enter);
+            Assert.True(Menu.confirming_quit);
+            Assert.False(Menu.quit_requested);
+        }
+    }
+
+    [Fact]
+    public void Quit_asks_first_with_no_focused_and_esc_or_no_keeps_the_game()
+    {
+        Key(SlimeRunner.Engine.Key.Escape);
+        Host.RunSeconds(0.4f);
+        Menu.PressItem(Quit);
+        Assert.True(Menu.confirming_quit && Menu.quit_confirm.ActiveSelf);
+        Assert.Equal("Quit the game?", Menu.quit_confirm.Find("Card/Text")!.GetComponent<UiText>()!.text);
+        Assert.Equal(0, Menu.confirm_focus);
+        Assert.True(Menu.quit_confirm.Find("Card/NoButtonFocus")!.ActiveSelf);
+
+        // Enter at once is too soon; after the delay it answers No.
+        Key(SlimeRunner.Engine.Key.Enter);
+        Assert.True(Menu.confirming_quit);
+        Host.RunSeconds(0.4f);
+        Key(SlimeRunner.Engine.Key.Enter);
+        Assert.False(Menu.confirming_quit || Menu.quit_requested);
+        Assert.True(Menu.is_paused);
+
+        // Esc means No and leaves the panel up.
+        Menu.PressItem(Quit);
+        Key(SlimeRunner.Engine.Key.Escape);
+        Assert.False(Menu.confirming_quit || Menu.quit_requested);
+        Assert.True(Menu.is_paused && Menu.panel.ActiveSelf);
+
+        // A press beside the question is No too.
+        Menu.PressItem(Quit);
+        Host.Input.Tap(5f, 5f);
         Host.Step();
-        Key(SlimeRunner.Engine.Key.Escape);
-        Assert.False(Menu.items[1].ActiveSelf);
+        Assert.False(Menu.confirming_quit || Menu.quit_requested);
+
+        // Yes, by the keys.
+        Menu.PressItem(Quit);
+        Host.RunSeconds(0.4f);
+        Key(SlimeRunner.Engine.Key.Right);
+        Assert.Equal(1, Menu.confirm_focus);
+        Key(SlimeRunner.Engine.Key.Space);
+        Assert.True(Menu.quit_requested);
     }
 
     [Fact]
-    public void Quit_takes_the_place_of_a_hidden_restart_and_goes_back_below_it_on_the_road()
-    {
-        Vector2 At(int item) => Menu.items[item].GetComponent<UiRect>()!.AnchoredPosition;
-        var restartSlot = At(1);
-
-        Key(SlimeRunner.Engine.Key.Escape);
-        Assert.False(Menu.items[1].ActiveSelf);
-        Assert.Equal(restartSlot, At(2));
-        Key(SlimeRunner.Engine.Key.Escape);
-
-        StartAndRun(10);
-        Key(SlimeRunner.Engine.Key.Escape);
-        Assert.True(Menu.items[1].ActiveSelf);
-        var height = Menu.items[2].GetComponent<UiRect>()!.SizeDelta.Y;
-        Assert.True(restartSlot.Y - At(2).Y >= height, "Quit stands below Restart level again, not over it");
-    }
-
-    [Fact]
-    public void Quit_asks_the_program_to_end()
+    public void Yes_by_a_click_quits()
     {
         Key(SlimeRunner.Engine.Key.Escape);
-        Assert.False(Menu.quit_requested);
-        Menu.PressItem(2);
+        Menu.PressItem(Quit);
+        Tap(Menu.quit_confirm.Find("Card/YesButton")!.GetComponent<UiButton>()!);
         Assert.True(Menu.quit_requested);
     }
 
@@ -241,8 +336,8 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
         var settings = GameSettings.Current;
 
         Key(SlimeRunner.Engine.Key.Down);
-        Assert.Equal(2, Menu.focus);
-        Assert.True(Menu.panel.Find("Card/QuitButtonFocus")!.ActiveSelf);
+        Assert.Equal(Quit, Menu.focus);
+        Assert.True(Menu.panel.Find("Card/Quit/Focus")!.ActiveSelf);
         Key(SlimeRunner.Engine.Key.Down);
         Key(SlimeRunner.Engine.Key.Right);
         Assert.True(settings.reduce_motion);
@@ -280,8 +375,8 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
         RoadPlay.AimAndShoot(this, () => Player.Node.Position + new Vector3(0f, 30f, 40f));
         Host.RunSeconds(0.5f);
         Key(SlimeRunner.Engine.Key.Escape);
-        Assert.True(Menu.items[1].ActiveSelf, "Restart level is offered in an undecided fight");
-        Menu.PressItem(1);
+        Assert.True(Menu.CanAct(Restart), "Restart level acts in an undecided fight");
+        Menu.PressItem(Restart);
         Host.Step();
 
         Assert.Null(Host.Find("The-Game/FightStage").GetComponent<FightStage>());

@@ -1,0 +1,93 @@
+namespace SlimeRunner.Game;
+
+/// <summary>What a row of the pause panel holds.</summary>
+public enum PauseRowKind
+{
+    /// <summary>A wide button that does something (Resume, Quit…).</summary>
+    Button,
+
+    /// <summary>A label and an on/off pill.</summary>
+    Switch,
+
+    /// <summary>A label and a 0–1 slider.</summary>
+    Slider,
+
+    /// <summary>A label and a pill that steps through a few named values.</summary>
+    Choice,
+}
+
+/// <summary>How a button row looks: the panel's main action, a plain one, or one that ends something.</summary>
+public enum PauseRowLook
+{
+    Main,
+    Plain,
+    Warning,
+}
+
+/// <summary>
+/// One row of the pause panel: its node name, its label, its kind and what it reads and sets. The content builds the
+/// row's widgets from it and the panel drives them from it, so a new row is one entry in <see cref="PauseRows.All"/>.
+/// Make rows with the factories; a row is immutable data shared by every game in the process.
+/// </summary>
+public sealed class PauseRow
+{
+    private PauseRow(string name, string label, PauseRowKind kind)
+    {
+        this.name = name;
+        this.label = label;
+        this.kind = kind;
+    }
+
+    /// <summary>The row's node under "PausePanel/Card/Rows".</summary>
+    public string name { get; }
+
+    /// <summary>The words shown: the button's text, or the label left of a setting.</summary>
+    public string label { get; }
+
+    public PauseRowKind kind { get; }
+
+    /// <summary>A button's look.</summary>
+    public PauseRowLook look { get; private init; }
+
+    /// <summary>What a click or Enter on a button does.</summary>
+    public Action<PauseMenu>? press { get; private init; }
+
+    /// <summary>
+    /// Whether the row can act now, asked each time the panel opens; none means always. A row that cannot act keeps
+    /// its place, is shown dimmed and the focus skips it.
+    /// </summary>
+    public Func<PauseMenu, bool>? can_act { get; private init; }
+
+    /// <summary>A switch's setting.</summary>
+    public Func<GameSettings, bool>? get_on { get; private init; }
+
+    public Action<GameSettings, bool>? set_on { get; private init; }
+
+    /// <summary>A slider's setting, 0 to 1.</summary>
+    public Func<GameSettings, float>? get_value { get; private init; }
+
+    public Action<GameSettings, float>? set_value { get; private init; }
+
+    /// <summary>A choice's setting: the index of its value in <see cref="choices"/>.</summary>
+    public Func<GameSettings, int>? get_index { get; private init; }
+
+    public Action<GameSettings, int>? set_index { get; private init; }
+
+    /// <summary>A choice's values, in order (Left steps back, Right and Enter forward).</summary>
+    public IReadOnlyList<string> choices { get; private init; } = [];
+
+    /// <summary>A slider's step for Left and Right (a tenth by default).</summary>
+    public float step { get; private init; } = 0.1f;
+
+    public static PauseRow Button(string name, string label, PauseRowLook look, Action<PauseMenu> press, Func<PauseMenu, bool>? canAct = null) =>
+        new(name, label, PauseRowKind.Button) { look = look, press = press, can_act = canAct };
+
+    public static PauseRow Switch(string name, string label, Func<GameSettings, bool> get, Action<GameSettings, bool> set) =>
+        new(name, label, PauseRowKind.Switch) { get_on = get, set_on = set };
+
+    public static PauseRow Slider(string name, string label, Func<GameSettings, float> get, Action<GameSettings, float> set, float step = 0.1f) =>
+        new(name, label, PauseRowKind.Slider) { get_value = get, set_value = set, step = step };
+
+    public static PauseRow Choice(string name, string label, string[] choices, Func<GameSettings, int> get, Action<GameSettings, int> set) =>
+        new(name, label, PauseRowKind.Choice) { get_index = get, set_index = set, choices = choices };
+}

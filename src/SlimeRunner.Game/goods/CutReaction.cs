@@ -174,6 +174,20 @@ internal sealed class CutReaction
         }
     }
 
+    /// <summary>Whether a cut of <paramref name="pool"/> under way will still call <paramref name="ReactHandle"/>.</summary>
+    public static bool Holds(List<CutReaction> pool, Action ReactHandle)
+    {
+        foreach (var cut in pool)
+        {
+            if (!cut.is_free && IReactHandleHolder.Within(cut.react_handle, ReactHandle))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// Ends <paramref name="timer_event"/>, with its end handler, if it still runs a cut of <paramref name="goods"/>.
     /// A goods' latest event may already be back in the pool and serving someone else; that one is left alone.

@@ -6,7 +6,7 @@ namespace SlimeRunner.Game;
 /// A trap or a pipe: it takes the lost body part's bones until the runner is 3 units past, then disappears. The two
 /// differ only in what happens to the bones each tick.
 /// </summary>
-public abstract class CuttingGoods : RoadGoods
+public abstract class CuttingGoods : RoadGoods, IReactHandleHolder
 {
     /// <summary>The timer event of the latest cut.</summary>
     public TimerEvent? timer_event;
@@ -42,6 +42,8 @@ public abstract class CuttingGoods : RoadGoods
         timer_event = TimerEvent.GetTimerEvent();
         cut.Run(timer_event, TickOf(cut));
     }
+
+    bool IReactHandleHolder.Holds(Action ReactHandle) => CutReaction.Holds(_cuts, ReactHandle);
 
     public override void RecycleRoadGoods(BreakRecycle br)
     {

@@ -6,7 +6,7 @@ namespace SlimeRunner.Game;
 /// A group of ground spines: every spine's touch cuts like a trap, and the group stays on the road until its third
 /// cut. A recycle restores the three touches only once the group is used up.
 /// </summary>
-public sealed class GroundSpineGroup : RoadGoods
+public sealed class GroundSpineGroup : RoadGoods, IReactHandleHolder
 {
     /// <summary>Touches a fresh group takes before it is used up.</summary>
     public const int FreshTriggerCount = 3;
@@ -47,6 +47,8 @@ public sealed class GroundSpineGroup : RoadGoods
         timer_event = TimerEvent.GetTimerEvent();
         cut.Run(timer_event, cut.pin);
     }
+
+    bool IReactHandleHolder.Holds(Action ReactHandle) => CutReaction.Holds(_cuts, ReactHandle);
 
     public override void RecycleRoadGoods(BreakRecycle br)
     {

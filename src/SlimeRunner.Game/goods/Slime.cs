@@ -8,7 +8,7 @@ namespace SlimeRunner.Game;
 /// vanishes, and the hanging slime plays its change (upper body shrinks while the change ball grows and flashes in);
 /// then the player's handler shows the new body part. A cut during the merge can stop it at once.
 /// </summary>
-public sealed class Slime : RoadGoods
+public sealed class Slime : RoadGoods, IReactHandleHolder
 {
     /// <summary>Flight per physics step toward the hanging slime; the runner only does 0.06.</summary>
     private const float ApproachStep = 0.16f;
@@ -79,6 +79,10 @@ public sealed class Slime : RoadGoods
         _collider!.Enabled = true;
     }
 
+    /// <summary>Only a merge under way calls its end handler; a stopped one never will.</summary>
+    bool IReactHandleHolder.Holds(Action ReactHandle) =>
+        _timer_event != null && IReactHandleHolder.Within(_merge!.react_handle, ReactHandle);
+
     public override void RecycleRoadGoods(BreakRecycle br)
     {
         if (_is_trigger)
@@ -118,6 +122,8 @@ public sealed class Slime : RoadGoods
         private Action? ReactHandle;
         private Node? _up_body;
         private Node? _change_ball;
+
+        public Action? react_handle => ReactHandle;
 
         public Merge(Slime slime)
         {

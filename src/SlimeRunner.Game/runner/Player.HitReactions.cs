@@ -5,8 +5,8 @@ namespace SlimeRunner.Game;
 
 // The player's side of the goods protocol: what each kind of goods does to the body, and the arguments and end
 // handler its reaction gets. Every contact works on the part index of its own moment, not on the count later.
-// Contacts happen all along the road, so nothing here is made per contact: the argument arrays are the player's own
-// (goods read them during the reaction and keep what they need), and the end handlers are made once per part.
+// Contacts happen all along the road, so nothing here is made per contact: each contact's arguments and end handler
+// come from a pooled record (Player.Contacts.cs), and the player's own timed steps are made once per part.
 public sealed partial class Player
 {
     private const float FailurePanelDelay = 0.5f;
@@ -19,12 +19,7 @@ public sealed partial class Player
     private static readonly int WaveHash = Animator.StringToHash("wave");
     private static readonly Action ShowFailurePanel = static () => PanelController.instance!.ShowEnd(false);
 
-    private readonly object[] _cut_args = new object[2];
-    private readonly object[] _merge_args = new object[1];
-    private Action[] _hide_part_handles = [];
-    private Action[] _complete_merge_handles = [];
     private Action[] _wave_end_handles = [];
-    private Action? _grow_over_capacity;
     private Node? _shield;
     private Action? _shield_grow;
     private Action? _shield_off;
@@ -58,31 +53,30 @@ public sealed partial class Player
     protected override void OnCopied(Component original, CopyMap map)
     {
         base.OnCopied(original, map);
-        _hide_part_handles = [];
-        _grow_over_capacity = null;
+        _wave_end_handles = [];
+        _shield_grow = null;
+        _free_contacts.Clear();
+        _lent_contacts.Clear();
+        _contact_count = 0;
     }
 
-    /// <summary>The end handlers, one per body part, made the first time (and again if the parts change).</summary>
+    /// <summary>The timed steps, one per body part, and the contact records, made the first time (and again if the parts change).</summary>
     private void EnsureHandles()
     {
         var parts = _slime_parts.Length;
-        if (_hide_part_handles.Length == parts && _grow_over_capacity is not null)
+        if (_wave_end_handles.Length == parts && _shield_grow is not null && _contact_count > 0)
         {
             return;
         }
 
-        _hide_part_handles = new Action[parts];
-        _complete_merge_handles = new Action[parts];
         _wave_end_handles = new Action[parts];
         for (var i = 0; i < parts; i++)
         {
             var part = i;
-            _hide_part_handles[i] = () => _slime_parts[part].SetActive(false);
-            _complete_merge_handles[i] = () => CompleteMerge(part);
             _wave_end_handles[i] = () => PartWave(part).SetBool(WaveHash, false);
         }
 
-        _grow_over_capacity = () => _body!.LocalScale += OverCapacityGrowth;
+        MakeContacts();
         _shield_grow = () => _shield!.LocalScale += ShieldGrowth;
         _shield_off = () => _shield!.LocalScale = Vector3.Zero;
     }
@@ -125,15 +119,20 @@ public sealed partial class Player
         }
         else
         {
-            // The part is still being merged: stop that merge and show the part for the cut.
-            (_merge_slime_array[k] as Slime)?.ForceStopMerge();
+            // The part is still being merged: stop that merge and show the part for the cut. The stopped merge never
+            // calls its end handler, so its record comes back now.
+            if (_merge_slime_array[k] is Slime merging)
+            {
+                merging.ForceStopMerge();
+                TakeBackDropped();
+            }
+
             _slime_parts[k].SetActive(true);
         }
 
-        _cut_args[0] = SceneLookup.Component<SkinnedMeshRenderer>(_slime_parts[k].GetChild(0).GetChild(0));
-        _cut_args[1] = hit.goods;
-        _goods_react_args = _cut_args;
-        RunnerReactHandle += _hide_part_handles[k];
+        var contact = TakeContact(hit.goods, k, GoodsContact.Reaction.HidePart);
+        _goods_react_args = contact.CutArgs(SceneLookup.Component<SkinnedMeshRenderer>(_slime_parts[k].GetChild(0).GetChild(0)), hit.goods);
+        RunnerReactHandle += contact.end;
     }
 
     /// <summary>No part left to lose: the player stops and dies, and the failure panel shows half a second later.</summary>
@@ -179,15 +178,15 @@ public sealed partial class Player
         if (i < parts)
         {
             _merge_slime_array[i] = hit.goods.GetComponent<Slime>();
-            _merge_args[0] = _hang_slimes[i];
-            _goods_react_args = _merge_args;
-            RunnerReactHandle += _complete_merge_handles[i];
+            var contact = TakeContact(hit.goods, i, GoodsContact.Reaction.CompleteMerge);
+            _goods_react_args = contact.MergeArgs(_hang_slimes[i]);
+            RunnerReactHandle += contact.end;
         }
         else
         {
-            _merge_args[0] = _hang_slimes[i % parts];
-            _goods_react_args = _merge_args;
-            RunnerReactHandle += _grow_over_capacity;
+            var contact = TakeContact(hit.goods, i, GoodsContact.Reaction.GrowOverCapacity);
+            _goods_react_args = contact.MergeArgs(_hang_slimes[i % parts]);
+            RunnerReactHandle += contact.end;
         }
     }
 

@@ -5,7 +5,8 @@ namespace SlimeRunner.Game;
 /// <summary>
 /// Watches a running game from outside and writes one <see cref="LevelReport"/> each time the end panel appears:
 /// merges are the merges that began (a slime whose merge a cut stopped stays on the road and may merge again), road
-/// hits the hazards that reacted, boss hits the fight's score, shots the bullets out.
+/// hits the hazards that reacted, boss hits the fight's score, shots the bullets out. Each report counts one attempt:
+/// the count starts again at every reset, also at Restart level, whose attempt ends without a report.
 /// Call <see cref="AfterFrame"/> after every frame.
 /// </summary>
 public sealed class LevelWatcher
@@ -14,6 +15,9 @@ public sealed class LevelWatcher
     private readonly HashSet<Slime> _merging = [];
     private bool _goodsFound;
     private bool _endShown;
+
+    // The start panel is up when the game starts; only its coming back marks a new attempt.
+    private bool _waitShown = true;
     private int _bossHits;
     private float _levelStart;
     private int _merged;
@@ -90,7 +94,9 @@ public sealed class LevelWatcher
             reports.Add(new LevelReport(played, won, _merged, _hits, _bossHits, runtime.Clock.Time - _levelStart, _shots));
         }
 
-        if (!shown && _endShown)
+        // Every reset shows the start panel again; after an end panel it also hides that panel in the same frame.
+        var waiting = panels.wait_panel.ActiveInHierarchy;
+        if ((!shown && _endShown) || (waiting && !_waitShown))
         {
             _merged = 0;
             _hits = 0;
@@ -100,5 +106,6 @@ public sealed class LevelWatcher
         }
 
         _endShown = shown;
+        _waitShown = waiting;
     }
 }

@@ -6,7 +6,7 @@ namespace SlimeRunner.Game;
 // the goods, and the end handler they call. A goods may keep the array it was handed, so a later contact must never
 // refill it while the reaction it belongs to can still run. Records come from a pool made when the body is set up,
 // and go back to it when the end handler runs or when the reaction was dropped without calling it (a cut that stops
-// a merge, a restart that ends every timer).
+// a merge, a restart that ends every timer, a recycle that ends a reaction).
 public sealed partial class Player
 {
     /// <summary>
@@ -66,14 +66,10 @@ public sealed partial class Player
             EngineLog.Write($"road goods contacts: {_contact_count - 1} reactions under way at once; the pool grew to {_contact_count}");
         }
 
-        contact.Lend(HolderOf(hit_trans), index, reaction);
+        contact.Lend(RoadGoodsOf(hit_trans), index, reaction);
         _lent_contacts.Add(contact);
         return contact;
     }
-
-    /// <summary>The goods the runner hands this contact to: on the collider's node, else on its parent.</summary>
-    private static IRoadGoods? HolderOf(Node hit_trans) =>
-        hit_trans.GetComponent<IRoadGoods>() ?? hit_trans.Parent?.GetComponent<IRoadGoods>();
 
     private void GiveBack(GoodsContact contact)
     {

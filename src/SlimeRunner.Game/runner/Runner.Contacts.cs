@@ -23,9 +23,13 @@ public abstract partial class Runner
         }
     }
 
+    /// <summary>The road goods a contact with the collider on <paramref name="hit_trans"/> is handed to: on its node, else on its parent.</summary>
+    protected static IRoadGoods? RoadGoodsOf(Node hit_trans) =>
+        hit_trans.GetComponent<IRoadGoods>() ?? hit_trans.Parent?.GetComponent<IRoadGoods>();
+
     private void HitRoadGoods(Node hit_trans)
     {
-        var goods = hit_trans.GetComponent<IRoadGoods>() ?? hit_trans.Parent?.GetComponent<IRoadGoods>();
+        var goods = RoadGoodsOf(hit_trans);
         if (goods is null)
         {
             return;

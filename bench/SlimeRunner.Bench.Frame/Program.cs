@@ -8,4 +8,6 @@ using SlimeRunner.Bench.Frame;
 var config = DefaultConfig.Instance
     .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))
     .WithArtifactsPath(Path.Combine(AppContext.BaseDirectory, "BenchmarkDotNet.Artifacts"));
-BenchmarkRunner.Run<FrameLoop>(config, args);
+// With no arguments the frame loop runs, as it always did; "--filter *TemplateCopy*" times copying a template.
+BenchmarkSwitcher.FromTypes([typeof(FrameLoop), typeof(TemplateCopy)])
+    .Run(args.Length == 0 ? ["--filter", "*FrameLoop*"] : args, config);

@@ -76,6 +76,12 @@ internal sealed class Options
     /// <summary>Frames to draw and save (from 1); with any, the other frames are run but not drawn.</summary>
     public List<(long Frame, string File)> Captures { get; } = [];
 
+    /// <summary>Compare the component members the program finds with the list built into it, then stop.</summary>
+    public bool SelfCheck { get; private set; }
+
+    /// <summary>Write the component members the program finds to this file, then stop.</summary>
+    public string? ListMembers { get; private set; }
+
     /// <summary>Rounds a soak run plays when <c>--soak</c> has no number.</summary>
     public const int DefaultSoakRounds = 10;
 
@@ -118,6 +124,9 @@ internal sealed class Options
         Flag("--fixed-step", "every frame advances 1/60 s of game time whatever the wall clock (window only)", o => o.FixedStep = true),
         Repeated<(long, string)>("--capture-at", "F:FILE", "draw frame F and save it as a PNG; frames not captured are not drawn (window only; repeatable)",
             "--capture-at needs FRAME:FILE.png, for example 900:road.png.", CaptureAt, (o, v) => o.Captures.Add(v)),
+        Flag("--self-check", "check that the program finds every component member its built-in list names, then stop", o => o.SelfCheck = true),
+        Output("--list-members", "write the component members the program finds (the list --self-check uses), then stop",
+            "--list-members needs a file name.", FileName, (o, v) => o.ListMembers = v, makesFolders: false),
     ];
 
     /// <summary>

@@ -19,6 +19,16 @@ foreach (var output in options.Outputs)
     }
 }
 
+if (options.ListMembers is not null)
+{
+    SelfCheck.Write(options.ListMembers);
+}
+
+if (options.SelfCheck || options.ListMembers is not null)
+{
+    return options.SelfCheck ? SelfCheck.Run(Console.Out, Console.Error) : 0;
+}
+
 try
 {
     if (options.Soak is not null)

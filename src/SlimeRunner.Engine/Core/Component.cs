@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace SlimeRunner.Engine;
 
 /// <summary>Where a component is in its life: attached to a detached node, created in a scene, started, destroyed.</summary>
@@ -22,8 +24,17 @@ public enum ComponentState
 /// in which the component is active and enabled), <see cref="FixedUpdate"/> (every 0.02 s physics step),
 /// trigger and pointer notices, <see cref="Update"/>, <see cref="LateUpdate"/>, <see cref="OnOverlay"/>.
 /// </summary>
+// The annotation holds for every class derived from this one: trimming keeps their methods and fields, which the loop
+// (which phases a type overrides) and template copies (which fields to remap) find by reflection.
+[DynamicallyAccessedMembers(Reflected)]
 public abstract partial class Component : EngineObject
 {
+    /// <summary>The members of every component class that reflection reads: its methods, fields and constructor.</summary>
+    internal const DynamicallyAccessedMemberTypes Reflected =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields |
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
     private bool _enabled = true;
     private Node? _node;
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace SlimeRunner.Engine;
@@ -21,35 +22,48 @@ internal enum ComponentPhases
 
 internal static class ComponentPhaseScanner
 {
+    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
     private static readonly ConcurrentDictionary<Type, ComponentPhases> Cache = new();
 
-    public static ComponentPhases For(Type type) => Cache.GetOrAdd(type, Scan);
-
-    private static ComponentPhases Scan(Type type)
+    /// <summary>The phases <paramref name="type"/> overrides, found once per type.</summary>
+    public static ComponentPhases For([DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
-        var phases = ComponentPhases.None;
-        Check(type, "Start", ComponentPhases.Start, ref phases);
-        Check(type, "FixedUpdate", ComponentPhases.FixedUpdate, ref phases);
-        Check(type, "Update", ComponentPhases.Update, ref phases);
-        Check(type, "LateUpdate", ComponentPhases.LateUpdate, ref phases);
-        Check(type, "OnOverlay", ComponentPhases.Overlay, ref phases);
-        Check(type, "OnTriggerEnter", ComponentPhases.TriggerEnter, ref phases);
-        Check(type, "OnPointerDown", ComponentPhases.PointerDown, ref phases);
-        Check(type, "OnPointerUp", ComponentPhases.PointerUp, ref phases);
-        Check(type, "OnPointerCancel", ComponentPhases.PointerCancel, ref phases);
+        if (!Cache.TryGetValue(type, out var phases))
+        {
+            phases = Scan(type);
+            Cache.TryAdd(type, phases);
+        }
+
         return phases;
     }
 
-    private static void Check(Type type, string name, ComponentPhases flag, ref ComponentPhases phases)
+    // The methods of the type and its bases (a base's override counts) whose first declaration is Component's own.
+    private static ComponentPhases Scan([DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        var phases = ComponentPhases.None;
+        foreach (var m in type.GetMethods(Instance))
         {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component))
+            if (m.DeclaringType != typeof(Component) && m.GetBaseDefinition().DeclaringType == typeof(Component))
             {
-                phases |= flag;
-                return;
+                phases |= Phase(m.Name);
             }
         }
+
+        return phases;
     }
+
+    private static ComponentPhases Phase(string method) => method switch
+    {
+        "Start" => ComponentPhases.Start,
+        "FixedUpdate" => ComponentPhases.FixedUpdate,
+        "Update" => ComponentPhases.Update,
+        "LateUpdate" => ComponentPhases.LateUpdate,
+        "OnOverlay" => ComponentPhases.Overlay,
+        "OnTriggerEnter" => ComponentPhases.TriggerEnter,
+        "OnPointerDown" => ComponentPhases.PointerDown,
+        "OnPointerUp" => ComponentPhases.PointerUp,
+        "OnPointerCancel" => ComponentPhases.PointerCancel,
+        _ => ComponentPhases.None,
+    };
 }

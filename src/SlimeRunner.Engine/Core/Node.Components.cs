@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace SlimeRunner.Engine;
 
 // Components: attached in order; lookups skip destroyed ones.
@@ -15,7 +17,7 @@ public sealed partial class Node
     }
 
     /// <summary>Attaches a new component of a runtime type with a public parameterless constructor.</summary>
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type))
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace SlimeRunner.Engine;
@@ -73,9 +74,21 @@ internal static class NodeCopier
         return copy;
     }
 
+    /// <summary>The fields a copy of a <paramref name="type"/> remaps (its own, then its bases'), found once per type.</summary>
+    internal static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Reflected)] Type type)
+    {
+        if (!FieldCache.TryGetValue(type, out var fields))
+        {
+            fields = CollectFields(type);
+            FieldCache.TryAdd(type, fields);
+        }
+
+        return fields;
+    }
+
     private static void RemapFields(Component copy, CopyMap map)
     {
-        foreach (var f in FieldCache.GetOrAdd(copy.GetType(), CollectFields))
+        foreach (var f in FieldsOf(copy.GetType()))
         {
             var value = f.GetValue(copy);
             switch (value)
@@ -95,7 +108,7 @@ internal static class NodeCopier
                     f.SetValue(copy, newArray);
                     break;
                 case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                    var newList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    var newList = TemplateLists.Make(value.GetType(), list.Count, f.DeclaringType!.Name + "." + f.Name);
                     foreach (var item in list)
                     {
                         newList.Add(map.MapObject(item));
@@ -107,10 +120,10 @@ internal static class NodeCopier
         }
     }
 
-    private static FieldInfo[] CollectFields(Type type)
+    private static FieldInfo[] CollectFields([DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
         var fields = new List<FieldInfo>();
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        for (Type? t = type; t is not null && t != typeof(Component); t = BaseComponent(t))
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -125,4 +138,13 @@ internal static class NodeCopier
 
         return [.. fields];
     }
+
+    /// <summary>
+    /// The base type of a component type. Every class between a component and <see cref="Component"/> is a component
+    /// itself and so keeps the members <see cref="Component"/>'s annotation asks for (private fields included), which
+    /// the trim analysis cannot follow through <see cref="Type.BaseType"/> on its own.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Bases of a component are components and carry Component's annotation.")]
+    [return: DynamicallyAccessedMembers(Component.Reflected)]
+    private static Type? BaseComponent([DynamicallyAccessedMembers(Component.Reflected)] Type type) => type.BaseType;
 }

@@ -99,7 +99,8 @@ public sealed class StreamLoader : Component
     }
 
     /// <summary>One running routine; queues itself on its loader when what it waits on is over.</summary>
-    private sealed class Routine
+    // Internal, not private: template copies make new lists of it (generated code names the type).
+    internal sealed class Routine
     {
         private readonly StreamLoader _owner;
         private readonly IEnumerator _body;

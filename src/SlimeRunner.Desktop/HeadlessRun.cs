@@ -20,7 +20,9 @@ internal static class HeadlessRun
         using var host = replay is null ? new HeadlessHost(seed) : new HeadlessHost(seed, replay.ScreenWidth, replay.ScreenHeight);
         using var audio = DesktopAudio.Start(options, window: false, Console.Out);
         host.Runtime.Audio = audio.Audio;
-        var session = PlaySession.Start(host.Runtime, options, replay, host.Input, seed);
+        var fakePad = FakePadInput.Read(options);
+        IInputSource device = fakePad is null ? host.Input : new FakePadInput(host.Input, fakePad);
+        var session = PlaySession.Start(host.Runtime, options, replay, device, seed);
         var wall = Stopwatch.StartNew();
         var limit = options.Frames ?? (options.Levels is not null ? LevelFrameBudget : replay is not null ? long.MaxValue : 600);
         while (host.Frames < limit)

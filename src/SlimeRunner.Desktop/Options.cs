@@ -58,6 +58,9 @@ internal sealed class Options
     /// <summary>The music loops play (<c>--music off</c> leaves them out of the mix).</summary>
     public bool Music { get; private set; } = true;
 
+    /// <summary>A script for a pad that is not there (see <see cref="FakeGamepads"/>), in place of the real pads.</summary>
+    public string? FakePad { get; private set; }
+
     /// <summary>Scripted key presses: in frame <c>Frame</c> (from 1), <c>Key</c> goes down.</summary>
     public List<(long Frame, Key Key)> KeyPresses { get; } = [];
 
@@ -104,6 +107,8 @@ internal sealed class Options
         Flag("--dev", "development run: space freezes the game and saves the screen beside the assets", o => o.Dev = true),
         Repeated<(long, Key)>("--press-key-at", "F:K", "press key K (Space, A, Enter, ...) in frame F (window only; repeatable)",
             "--press-key-at needs FRAME:KEY, for example 60:Space.", KeyPress, (o, v) => o.KeyPresses.Add(v)),
+        Value<string>("--fake-pad", "FILE", "play a pad that is not there from a script: lines FRAME PAD plug|unplug|down B|up B|tap B|axis A V",
+            "--fake-pad needs a file name.", FileName, (o, v) => o.FakePad = v),
         Flag("--autoplay", "let the autopilot play (headless or in the window)", o => o.Autoplay = true),
         Value("--levels", "N", "stop after N levels have ended (prints one line per level and the win rate)",
             "--levels needs a positive whole number.", Whole<int>(min: 1), (o, v) => o.Levels = v),
@@ -135,8 +140,8 @@ internal sealed class Options
     /// </summary>
     private static readonly (string Option, string Why, string[] Refuses)[] Conflicts =
     [
-        ("--replay", "plays a recording's own input", ["--autoplay", "--record"]),
-        ("--soak", "plays its own rounds of autoplay headless until they end", ["--record", "--replay", "--levels", "--frames", "--screenshot", "--audio-out", "--capture-at"]),
+        ("--replay", "plays a recording's own input", ["--autoplay", "--record", "--fake-pad"]),
+        ("--soak", "plays its own rounds of autoplay headless until they end", ["--fake-pad", "--record", "--replay", "--levels", "--frames", "--screenshot", "--audio-out", "--capture-at"]),
         ("--headless", "draws no frames to save", ["--screenshot", "--capture-at"]),
     ];
 

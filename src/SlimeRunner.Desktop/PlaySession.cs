@@ -43,12 +43,20 @@ internal sealed class PlaySession
         {
             ToolsContent.AddDevelopmentTools(runtime.Scene);
         }
+        var game = GameContext.Of(runtime);
         ReplayInput? replayInput = replay is null ? null : new ReplayInput(replay);
+        if (replay is not null)
+        {
+            GameSetup.ForReplay(game, replay.Version, replay.Setup, replay.Name);
+        }
+
         IInputSource input = replayInput ?? (options.Autoplay ? new AutoPilot() : device);
         InputRecorder? recorder = null;
         if (options.Record is not null)
         {
-            recorder = new InputRecorder(input, new ReplayLog { Build = Build, Seed = seed, ScreenWidth = (int)runtime.ScreenSize.X, ScreenHeight = (int)runtime.ScreenSize.Y });
+            var log = new ReplayLog { Build = Build, Seed = seed, ScreenWidth = (int)runtime.ScreenSize.X, ScreenHeight = (int)runtime.ScreenSize.Y };
+            log.Setup.AddRange(GameSetup.Describe(game));
+            recorder = new InputRecorder(input, log);
             input = recorder;
         }
 

@@ -17,6 +17,7 @@ internal static class WindowRun
         }
 
         var replay = PlaySession.ReadReplay(options);
+        var fakePad = FakePadInput.Read(options);
         var (width, height) = replay is null ? (450, 800) : (replay.ScreenWidth, replay.ScreenHeight);
         var seed = PlaySession.ChooseSeed(options, replay);
         var deviceInput = new PendingInput();
@@ -49,7 +50,8 @@ internal static class WindowRun
                 Batching = !options.DrawAll && !options.NoBatching,
             };
             using var audio = DesktopAudio.Start(options, window: true, Console.Out);
-            using var input = new RaylibInput();
+            RaylibGamepads.LoadMappings(PackagedFiles.DefaultFolder, Console.Out);
+            using var input = new RaylibInput(gamepads: fakePad);
             var pacer = new FramePacer(input);
             var screenshot = new PlayerScreenshot(renderer, Console.Out);
             var device = ScriptedKeys.Wrap(input, options.KeyPresses);
@@ -85,8 +87,14 @@ internal static class WindowRun
             while (!Raylib.WindowShouldClose())
             {
                 frame++;
+                if (fakePad is not null)
+                {
+                    fakePad.Advance(frame);
+                    input.CollectPads();
+                }
+
                 input.BeginFrame();
-                WindowKeys(input, renderer, screenshot, runtime, resizable: replay is null);
+                WindowKeys(input, renderer, screenshot, runtime, game: session is not null);
 
                 var last = (options.Frames is { } max && frame >= max) ||
                            (session is not null && session.ReplayFinished) ||
@@ -132,6 +140,11 @@ internal static class WindowRun
                 }
 
                 screenshot.AfterFrame();
+                if (session is not null)
+                {
+                    GameActions(GameContext.Of(runtime).controls, screenshot, resizable: replay is null);
+                }
+
                 session?.AfterFrame(length);
                 if (capture is not null)
                 {
@@ -230,8 +243,11 @@ internal static class WindowRun
         return null;
     }
 
-    /// <summary>The window's own keys, whoever plays: F3 wireframes, F11 or Alt+Enter fullscreen, F12 a screenshot, M mute.</summary>
-    private static void WindowKeys(RaylibInput input, RaylibRenderer renderer, PlayerScreenshot screenshot, EngineRuntime runtime, bool resizable)
+    /// <summary>
+    /// The window's own keys, whoever plays: F3 wireframes; with no game (the demo) also F11 or Alt+Enter fullscreen,
+    /// F12 a screenshot and M mute, which a game takes from its bindings instead.
+    /// </summary>
+    private static void WindowKeys(RaylibInput input, RaylibRenderer renderer, PlayerScreenshot screenshot, EngineRuntime runtime, bool game)
     {
         foreach (var key in input.FrameKeys)
         {
@@ -240,26 +256,34 @@ internal static class WindowRun
                 case Key.F3:
                     renderer.PhysicsDebug = !renderer.PhysicsDebug;
                     break;
-                case Key.F11 when resizable:
-                case Key.Enter or Key.KeypadEnter when resizable && (input.FrameModifiers & KeyModifiers.Alt) != 0:
+                case Key.F11 when !game:
+                case Key.Enter or Key.KeypadEnter when !game && (input.FrameModifiers & KeyModifiers.Alt) != 0:
                     Display.ToggleFullscreen();
                     break;
-                case Key.M:
-                    // The game's sound switch, so the pause panel shows what M did.
-                    if (runtime.GameState is SlimeRunner.Game.GameContext game)
-                    {
-                        game.settings.sound_on = !game.settings.sound_on;
-                    }
-                    else if (runtime.Audio is { } audio)
-                    {
-                        audio.Muted = !audio.Muted;
-                    }
-
+                case Key.M when !game && runtime.Audio is { } audio:
+                    audio.Muted = !audio.Muted;
                     break;
-                case Key.F12:
+                case Key.F12 when !game:
                     screenshot.Request(DateTime.Now);
                     break;
             }
+        }
+    }
+
+    /// <summary>
+    /// What the game's actions ask of the window after a frame: fullscreen (not while a replay plays at its recorded
+    /// size) and a screenshot of the next frame. The game mutes itself.
+    /// </summary>
+    private static void GameActions(GameControls controls, PlayerScreenshot screenshot, bool resizable)
+    {
+        if (controls.RawDown(GameAction.Fullscreen) && resizable)
+        {
+            Display.ToggleFullscreen();
+        }
+
+        if (controls.RawDown(GameAction.Screenshot))
+        {
+            screenshot.Request(DateTime.Now);
         }
     }
 }

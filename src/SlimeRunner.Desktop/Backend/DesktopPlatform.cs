@@ -31,7 +31,6 @@ internal sealed class DesktopPlatform : IAppInfo, IScreenCapture
         runtime.Services.Set<IAppInfo>(platform);
         runtime.Services.Set<IScreenCapture>(platform);
         runtime.Services.Set<IPackagedFiles>(new FolderPackagedFiles(AssetsFolder));
-        runtime.Services.Set<ISteeringKeys>(new KeyboardSteering());
         runtime.Services.Set<IHaptics>(new DesktopHaptics());
         return platform;
     }

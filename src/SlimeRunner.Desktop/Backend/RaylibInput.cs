@@ -11,17 +11,14 @@ namespace SlimeRunner.Desktop;
 /// </summary>
 internal sealed class RaylibInput : IInputSource, IDisposable
 {
-    // Keys whose held state the game reads (steering, aiming, modifiers).
-    private static readonly Key[] Watched =
-    [
-        Key.Left, Key.Right, Key.Up, Key.Down, Key.A, Key.D, Key.W, Key.S, Key.Space, Key.Enter, Key.KeypadEnter,
-        Key.LeftShift, Key.RightShift, Key.LeftControl, Key.RightControl, Key.LeftAlt, Key.RightAlt,
-    ];
+    // Every key the game knows: any of them may be bound to a held action.
+    private static readonly Key[] Watched = [.. Enum.GetValues<Key>().Where(k => k != Key.None)];
 
     /// <summary>Raw counts older than this that found no partner are dropped (a press outside the window, say).</summary>
     private const double RawMatchSeconds = 0.5;
 
     private readonly X11Clicks? _raw;
+    private readonly GamepadReader _pads;
     private readonly List<PointerEdge> _edges = [];
     private readonly List<Key> _keys = [];
     private readonly List<Key> _frameKeys = [];
@@ -32,10 +29,15 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     private int _rawReleases;
     private double _rawSince;
 
-    public RaylibInput(bool watchRawClicks = true)
+    /// <summary>Reads the mouse, the keys and <paramref name="gamepads"/> (Raylib's pads unless a fake stands in).</summary>
+    public RaylibInput(bool watchRawClicks = true, IGamepadDevice? gamepads = null)
     {
         _raw = watchRawClicks ? X11Clicks.TryOpen() : null;
+        _pads = new GamepadReader(gamepads ?? new RaylibGamepads());
     }
+
+    /// <summary>Reads the pads once more (after a fake pad's script moved on, before the frame takes them).</summary>
+    public void CollectPads() => _pads.Collect();
 
     /// <summary>Keys that went down in the frame being run (whatever source plays the game): window keys read these.</summary>
     public IReadOnlyList<Key> FrameKeys => _frameKeys;
@@ -88,6 +90,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         }
 
         _scroll += Raylib.GetMouseWheelMove();
+        _pads.Collect();
     }
 
     /// <summary>Moves what was collected into the frame about to run; call once per frame before it runs.</summary>
@@ -123,6 +126,8 @@ internal sealed class RaylibInput : IInputSource, IDisposable
                 frame.KeysHeld?.Add(key);
             }
         }
+
+        _pads.Fill(ref frame);
     }
 
     /// <summary>

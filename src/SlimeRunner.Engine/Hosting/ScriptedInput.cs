@@ -17,6 +17,7 @@ public sealed class ScriptedInput : IInputSource
     private bool _pressPending;
     private bool _releasePending;
     private float _scroll;
+    private GamepadSlots _pads;
 
     public Vector2 Position => _position;
 
@@ -69,8 +70,35 @@ public sealed class ScriptedInput : IInputSource
 
     public void ReleaseKey(Key key) => _heldKeys.Remove(key);
 
+    /// <summary>Plugs a pad into slot <paramref name="pad"/>, from the next frame: no button held, sticks at rest.</summary>
+    public void PlugPad(int pad) => _pads[pad] = new GamepadState { Connected = true };
+
+    /// <summary>Pulls the pad out of slot <paramref name="pad"/>.</summary>
+    public void UnplugPad(int pad) => _pads[pad] = default;
+
+    /// <summary>Pad <paramref name="button"/> goes down and up again before the next frame (a quick tap).</summary>
+    public void PadPress(int pad, GamepadButton button) => _pads[pad].Pressed |= GamepadState.Bit(button);
+
+    /// <summary>Holds pad <paramref name="button"/> from the next frame until <see cref="PadRelease"/>.</summary>
+    public void PadHold(int pad, GamepadButton button)
+    {
+        _pads[pad].Pressed |= GamepadState.Bit(button) & ~_pads[pad].Buttons;
+        _pads[pad].Buttons |= GamepadState.Bit(button);
+    }
+
+    public void PadRelease(int pad, GamepadButton button) => _pads[pad].Buttons &= ~GamepadState.Bit(button);
+
+    /// <summary>Sets a pad's axis (−1 to 1; sticks y down, as pads report them) from the next frame.</summary>
+    public void PadAxis(int pad, GamepadAxis axis, float value) => _pads[pad].Axes[(int)axis] = value;
+
     void IInputSource.Poll(ref InputFrame frame)
     {
+        frame.Gamepads = _pads;
+        for (var i = 0; i < GamepadSlots.MaxPads; i++)
+        {
+            _pads[i].Pressed = 0;
+        }
+
         frame.PointerPosition = _position;
         frame.PointerHeld = _held;
         frame.PointerPressed = _pressPending;

@@ -73,6 +73,9 @@ public sealed class InputState
     /// <summary>True when <paramref name="key"/> went down this frame, blocked or not (for the pause panel itself).</summary>
     public bool RawKeyDown(Key key) => _keysDown.Contains(key);
 
+    /// <summary>How many keys went down this frame, blocked or not.</summary>
+    public int RawKeyCount => _keysDown.Count;
+
     /// <summary>True while <paramref name="key"/> is held, blocked or not.</summary>
     public bool RawKey(Key key) => _keysHeld.Contains(key);
 
@@ -91,9 +94,20 @@ public sealed class InputState
         _ => 0f,
     };
 
+    /// <summary>
+    /// Pad <paramref name="index"/> (0 to <see cref="GamepadSlots.MaxPads"/> − 1) as the device reported it this frame,
+    /// blocked or not: the game's action layer reads it and applies <see cref="Blocked"/> itself. Out of range reads
+    /// as not connected.
+    /// </summary>
+    public GamepadState RawGamepad(int index) =>
+        (uint)index < GamepadSlots.MaxPads ? _gamepads[index] : default;
+
+    private GamepadSlots _gamepads;
+
     /// <summary>Input stage: takes this frame's raw input from the host's source.</summary>
     internal void Sample(in InputFrame frame)
     {
+        _gamepads = frame.Gamepads;
         PointerPosition = frame.PointerPosition;
         _delta = _hasPrevious ? frame.PointerPosition - _previousPosition : Vector2.Zero;
         _previousPosition = frame.PointerPosition;
@@ -199,6 +213,9 @@ public struct InputFrame
 
     /// <summary>Watched keys that are held this frame; the host owns the list and may reuse it.</summary>
     public List<Key>? KeysHeld;
+
+    /// <summary>The pads, as the device reports them on this frame's poll; a pad not there reads as not connected.</summary>
+    public GamepadSlots Gamepads;
 }
 
 /// <summary>Where a host's input comes from: a device, a script or a replay.</summary>

@@ -82,8 +82,10 @@ public sealed partial class EngineRuntime
         _inputFrame.Modifiers = KeyModifiers.None;
         _inputFrame.Scroll = 0f;
         _inputFrame.KeysDown = _keysBuffer;
+        _inputFrame.Gamepads = default;
         InputSource?.Poll(ref _inputFrame);
         Input.Sample(in _inputFrame);
+        InputMapping?.MapInput(this);
     }
 
     private void PhysicsStep()

@@ -98,6 +98,12 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>The host's input; none means no input at all.</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>
+    /// The game's action layer: called in the input stage right after <see cref="Input"/> took the frame's raw input,
+    /// in every host alike, so the window, headless runs and replays turn the same device input into the same actions.
+    /// </summary>
+    public IInputMapping? InputMapping { get; set; }
+
     public ExceptionPolicy ExceptionPolicy { get; set; } = ExceptionPolicy.Rethrow;
 
     /// <summary>Component faults caught under <see cref="ExceptionPolicy.LogAndContinue"/>.</summary>

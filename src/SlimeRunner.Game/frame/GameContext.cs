@@ -18,6 +18,8 @@ public sealed class GameContext
     {
         Runtime = runtime;
         settings = new GameSettings(runtime);
+        controls = new GameControls(settings);
+        runtime.InputMapping = controls;
     }
 
     public EngineRuntime Runtime { get; }
@@ -38,6 +40,9 @@ public sealed class GameContext
 
     /// <summary>The in-session switches of the pause panel (reduce motion, frame rate, sound).</summary>
     public GameSettings settings { get; }
+
+    /// <summary>The action layer and its binding table: what keys, pads and the pointer mean in this game.</summary>
+    public GameControls controls { get; }
 
     // The observer's lists (see GameObserver).
     public Action? ManagersResetHandle;

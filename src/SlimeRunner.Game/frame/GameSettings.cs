@@ -46,6 +46,12 @@ public sealed class GameSettings(EngineRuntime? runtime = null)
         }
     }
 
+    /// <summary>Text size of every panel and HUD text, percent: 100, 125 or 150 (100 by default).</summary>
+    public int text_size = 100;
+
+    /// <summary>Steering help on the road (off by default).</summary>
+    public SteeringHelp steering_help;
+
     /// <summary>Losing the window's focus (or minimising it) pauses the game; autoplay and replays turn it off.</summary>
     public bool pause_on_focus_loss = true;
 

@@ -54,17 +54,17 @@ public sealed partial class PauseMenu
         _confirm_halos[1].SetActive(answer == 1);
     }
 
-    /// <summary>Any arrow or Tab moves between No and Yes; Enter or Space answers, from the key delay on.</summary>
-    private void ConfirmKeys(InputState input)
+    /// <summary>Any focus move (arrows, Tab, d-pad, stick) goes between No and Yes; confirm answers, from the key delay on.</summary>
+    private void ConfirmKeys(GameControls controls)
     {
         _confirm_shown_for += Runtime.Clock.UnscaledDeltaTime;
-        if (input.RawKeyDown(Key.Left) || input.RawKeyDown(Key.Right) || input.RawKeyDown(Key.Up) ||
-            input.RawKeyDown(Key.Down) || input.RawKeyDown(Key.Tab))
+        if (controls.RawDown(GameAction.FocusLeft) || controls.RawDown(GameAction.FocusRight) || controls.RawDown(GameAction.FocusUp) ||
+            controls.RawDown(GameAction.FocusDown))
         {
             FocusConfirm(1 - _confirm_focus);
         }
 
-        if (PressKeyDown(input) && _confirm_shown_for >= KeyDelay)
+        if (controls.RawDown(GameAction.Confirm) && _confirm_shown_for >= KeyDelay)
         {
             Sound.Play(Sounds.panel_button);
             if (_confirm_focus == 1)

@@ -177,43 +177,41 @@ public sealed partial class PauseMenu
         }
     }
 
-    /// <summary>Up/Down or Tab (Shift+Tab back) move the focus; Enter or Space presses; Left/Right change a setting.</summary>
-    private void PanelKeys(InputState input)
+    /// <summary>
+    /// The focus actions move the focus (Up/Down, Tab and Shift+Tab, the d-pad or the stick); confirm presses the item
+    /// (Enter, Space, the pad's south button); left and right change a setting.
+    /// </summary>
+    private void PanelKeys(GameControls controls)
     {
         if (_confirming)
         {
-            ConfirmKeys(input);
+            ConfirmKeys(controls);
             return;
         }
 
-        if (input.RawKeyDown(Key.Down) || (input.RawKeyDown(Key.Tab) && (input.RawModifiers & KeyModifiers.Shift) == 0))
+        if (controls.RawDown(GameAction.FocusDown))
         {
             StepFocus(1);
         }
-        else if (input.RawKeyDown(Key.Up) || input.RawKeyDown(Key.Tab))
+        else if (controls.RawDown(GameAction.FocusUp))
         {
             StepFocus(-1);
         }
 
-        if (input.RawKeyDown(Key.Left))
+        if (controls.RawDown(GameAction.FocusLeft))
         {
             AdjustItem(_focus, -1);
         }
-        else if (input.RawKeyDown(Key.Right))
+        else if (controls.RawDown(GameAction.FocusRight))
         {
             AdjustItem(_focus, 1);
         }
 
-        if (PressKeyDown(input) && _shown_for >= KeyDelay)
+        if (controls.RawDown(GameAction.Confirm) && _shown_for >= KeyDelay)
         {
             PressItem(_focus);
         }
     }
-
-    /// <summary>Enter (not with Alt, the fullscreen key) or Space went down this frame.</summary>
-    private static bool PressKeyDown(InputState input) =>
-        input.RawKeyDown(Key.Space) ||
-        ((input.RawKeyDown(Key.Enter) || input.RawKeyDown(Key.KeypadEnter)) && (input.RawModifiers & KeyModifiers.Alt) == 0);
 
     private void StepFocus(int step)
     {

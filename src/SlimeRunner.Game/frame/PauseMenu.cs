@@ -3,7 +3,8 @@ using SlimeRunner.Engine;
 namespace SlimeRunner.Game;
 
 /// <summary>
-/// The pause: Esc or P on any screen, or the window losing the focus it had. The game stands still under a panel
+/// The pause: the pause action (Esc, P, the pad's Start) on any screen, the window losing the focus it had, or the
+/// playing pad unplugged. The game stands still under a panel
 /// (time scale 0, restored exactly on resume; the runtime paused, so nothing counts frames either) and no input
 /// reaches it; a press held when the pause came is taken away. The panel shows the rows of <see cref="PauseRows"/>:
 /// Resume, Restart level (dimmed unless a level is in play), Quit (which asks first) and the in-session settings.
@@ -33,8 +34,18 @@ public sealed partial class PauseMenu : SingletonBehaviour<PauseMenu>
     protected override void Update()
     {
         WatchFocus();
-        var input = Runtime.Input;
-        if (input.RawKeyDown(Key.Escape) || input.RawKeyDown(Key.P))
+        var controls = GameContext.Of(Runtime).controls;
+        if (controls.RawDown(GameAction.Mute))
+        {
+            GameSettings.Current.sound_on = !GameSettings.Current.sound_on;
+            if (_is_paused)
+            {
+                ShowSettings();
+            }
+        }
+
+        // Pausing, and backing out of the panel (Esc, the pad's east button), toggle it.
+        if (controls.RawDown(GameAction.Pause) || (_is_paused && controls.RawDown(GameAction.Back)))
         {
             if (_confirming)
             {
@@ -55,16 +66,19 @@ public sealed partial class PauseMenu : SingletonBehaviour<PauseMenu>
         if (_is_paused)
         {
             _shown_for += Runtime.Clock.UnscaledDeltaTime;
-            PanelKeys(input);
+            PanelKeys(controls);
             LayOut();
         }
     }
 
-    /// <summary>A window that had the focus and loses it, or is minimised, pauses; getting it back does not resume.</summary>
+    /// <summary>
+    /// A window that had the focus and loses it, or is minimised, pauses; getting it back does not resume. Unplugging
+    /// the pad that plays pauses the same way.
+    /// </summary>
     private void WatchFocus()
     {
         var focused = Runtime.WindowFocused;
-        var lost = (_had_focus && focused == false) || Runtime.WindowMinimized;
+        var lost = (_had_focus && focused == false) || Runtime.WindowMinimized || GameContext.Of(Runtime).controls.pad_lost;
         _had_focus = focused == true;
         if (lost && !_is_paused && GameSettings.Current.pause_on_focus_loss)
         {
@@ -101,6 +115,7 @@ public sealed partial class PauseMenu : SingletonBehaviour<PauseMenu>
         HidePanel();
         Runtime.PointerRouter?.CancelPress();
         Runtime.Input.ConsumeKeys();
+        GameContext.Of(Runtime).controls.Consume();
         Runtime.Input.Blocked = false;
         Runtime.Paused = false;
         GameTime.TimeScale = _saved_time_scale;

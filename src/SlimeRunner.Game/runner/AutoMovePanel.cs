@@ -37,10 +37,10 @@ public sealed class AutoMovePanel : MovePanel
         _move_object!.Move(_move_speed, _move_direction);
     }
 
-    /// <summary>Held arrow keys stand in for a steady sideways drag; letting go stops it like a release does.</summary>
+    /// <summary>Held steering keys or the stick stand in for a sideways drag; letting go stops it like a release does.</summary>
     private void SteerFromKeys()
     {
-        var axis = Runtime.Services.Get<ISteeringKeys>()?.SteerAxis ?? 0f;
+        var axis = GameContext.Of(Runtime).controls.SteerStep();
         if (axis != 0f)
         {
             _key_steering = true;

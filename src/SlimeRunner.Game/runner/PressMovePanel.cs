@@ -1,5 +1,4 @@
 using System.Numerics;
-using SlimeRunner.Engine;
 
 namespace SlimeRunner.Game;
 
@@ -54,28 +53,25 @@ public sealed class PressMovePanel : MovePanel
         _move_object!.Move(_move_speed, _move_direction);
     }
 
-    /// <summary>Enter or Space fires: the release handlers run as a release would run them.</summary>
+    /// <summary>The fire action (Space, Enter, the pad's south button): the release handlers run as a release would run them.</summary>
     protected override void Update()
     {
-        if (PanelKeys.MainKeyDown())
+        if (GameContext.Of(Runtime).controls.Down(GameAction.Fire))
         {
             MouseUpHandle?.Invoke();
         }
     }
 
-    /// <summary>Held arrows or WASD turn the object at a steady rate, as a steady drag would.</summary>
+    /// <summary>Held aim keys turn the object at a steady rate, as a steady drag would; the stick as far as it is pushed.</summary>
     private void AimFromKeys()
     {
-        var x = Axis(Key.Right, Key.D) - Axis(Key.Left, Key.A);
-        var y = Axis(Key.Up, Key.W) - Axis(Key.Down, Key.S);
-        if (x == 0f && y == 0f)
+        var aim = GameContext.Of(Runtime).controls.AimVector();
+        var length = aim.Length();
+        if (length <= 0f)
         {
             return;
         }
 
-        var direction = Vector2.Normalize(new Vector2(x, y));
-        _move_object!.Move(key_aim_speed, new Vector3(direction, 0f));
+        _move_object!.Move(key_aim_speed * length, new Vector3(aim / length, 0f));
     }
-
-    private static float Axis(Key arrow, Key letter) => GameInput.GetKey(arrow) || GameInput.GetKey(letter) ? 1f : 0f;
 }

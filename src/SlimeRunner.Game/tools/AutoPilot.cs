@@ -90,6 +90,12 @@ public sealed class AutoPilot : IInputSource
         if (panels.end_panel.ActiveInHierarchy)
         {
             var button = panels.win_end.ActiveInHierarchy ? panels.next_button : panels.resume_button;
+            // A card takes nothing until it opens; a press before that would only keep it shut.
+            if (!button.interactable)
+            {
+                return;
+            }
+
             // Give the panel a moment on screen, as a person would.
             _waitFrames = 20;
             Tap(button.Node, screen);

@@ -79,7 +79,7 @@ public sealed class ReplayFileRobustnessTests : IDisposable
     [InlineData(9, "total 3 0000000000000000", "damaged at line 9: the checksum does not match the lines before it")]
     [InlineData(9, "total 3 12", "damaged at line 9: the checksum '12' is not 16 hexadecimal digits")]
     [InlineData(9, "total 4 0000000000000000", "incomplete: line 9 records 4 frames, but the file holds 3")]
-    [InlineData(1, "slime-runner-replay 99", "has format '99' at line 1; this build reads format 2")]
+    [InlineData(1, "slime-runner-replay 99", "has format '99' at line 1; this build reads format 3")]
     [InlineData(1, "slime-runner-rePlay 2", "is not a Slime Runner replay: line 1")]
     public void A_damaged_or_out_of_range_line_is_refused_naming_the_line_and_what_is_wrong(int line, string text, string message)
     {

@@ -139,7 +139,7 @@ public sealed class ReplayTests : IDisposable
 
     [Theory]
     [InlineData("hello\nworld\nagain\n", "is not a Slime Runner replay")]
-    [InlineData("slime-runner-replay 99\nbuild x\nseed 1\n", "this build reads format 2")]
+    [InlineData("slime-runner-replay 99\nbuild x\nseed 1\n", "this build reads format 3")]
     [InlineData("slime-runner-replay 1\nbuild x\nseed 1\nf 0.016 1 2\n", "damaged at line 4")]
     [InlineData("slime-runner-replay 1\nbuild x\nseed one\n", "damaged at line 3")]
     public void Damaged_or_foreign_files_are_refused_with_a_clear_message(string text, string message)

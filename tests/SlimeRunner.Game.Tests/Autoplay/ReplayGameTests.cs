@@ -62,6 +62,7 @@ public sealed class ReplayGameTests
         var log = ReplayLog.Load(Path.Combine(AppContext.BaseDirectory, "Autoplay", "Recordings", "autoplay-seed1-two-levels.txt"));
         using var host = new HeadlessHost(log.Seed, log.ScreenWidth, log.ScreenHeight);
         GameScene.Load(host.Runtime);
+        GameSetup.ForReplay(GameContext.Of(host.Runtime), log.Version, log.Setup, "kept");
         var replay = new ReplayInput(log);
         host.Runtime.InputSource = replay;
         var watcher = new LevelWatcher();

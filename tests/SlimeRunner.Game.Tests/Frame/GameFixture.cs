@@ -36,9 +36,17 @@ public class GameFixture : IDisposable
 
     public Node RoadPaths => Host.Find("The-Resources/RoadPaths");
 
-    /// <summary>Presses and releases the pointer on the centre of a button, as a finger would.</summary>
+    /// <summary>
+    /// Presses and releases the pointer on the centre of a button, as a finger would. An end card's button is waited
+    /// for first, as a player must: the card takes no press until it opens.
+    /// </summary>
     public void Tap(UiButton button)
     {
+        if (!button.interactable && (button == Panels.next_button || button == Panels.resume_button))
+        {
+            Host.RunUntil("the end card opened", () => button.interactable || !button.Node.ActiveInHierarchy, 600);
+        }
+
         var r = button.Node.GetComponent<UiRect>()!.ScreenRect;
         var centre = new Vector2(r.X + r.Width / 2f, Host.Runtime.ScreenSize.Y - (r.Y + r.Height / 2f));
         Host.Press(centre.X, centre.Y);

@@ -31,18 +31,14 @@ public sealed class KeyboardPlayTests() : GameFixture(frameLength: 1f / 60f)
         { "wait", Key.Enter, false },
         { "wait", Key.Space, false },
         { "wait", Key.KeypadEnter, false },
-        { "win", Key.Enter, false },
-        { "win", Key.Space, false },
-        { "fail", Key.Enter, false },
-        { "fail", Key.Space, false },
         { "wait", Key.Enter, true },
-        { "win", Key.Enter, true },
-        { "fail", Key.KeypadEnter, true },
+        { "wait", Key.KeypadEnter, true },
     };
 
+    /// <summary>The end cards keep their own, longer lock (see <see cref="CardGateTests"/>).</summary>
     [Theory]
     [MemberData(nameof(MainKeys))]
-    public void Enter_or_space_presses_the_panels_main_button_only_from_0_3_seconds_after_it_appeared(string panel, Key key, bool withAlt)
+    public void Enter_or_space_presses_the_start_panels_button_only_from_0_3_seconds_after_it_appeared(string panel, Key key, bool withAlt)
     {
         var button = Show(panel);
         var clicks = button.ClickCount;

@@ -7,11 +7,6 @@ namespace SlimeRunner.Game.Tests.Runners;
 /// <summary>The player on the real level 1 road, one physics step per frame.</summary>
 public sealed class RunnerPlayTests() : GameFixture(clearRoad: true)
 {
-    private sealed class HeldKeys : ISteeringKeys
-    {
-        public float SteerAxis { get; set; }
-    }
-
     private void Start()
     {
         Tap(Panels.start_button);
@@ -136,14 +131,13 @@ public sealed class RunnerPlayTests() : GameFixture(clearRoad: true)
     [Fact]
     public void Held_steering_keys_feed_the_same_steering_as_a_drag()
     {
-        var keys = new HeldKeys();
-        Host.Runtime.Services.Set<ISteeringKeys>(keys);
         Start();
 
-        keys.SteerAxis = -1f;
-        Host.RunFrames(10);
+        Host.Input.HoldKey(Key.Left);
+        Host.RunFrames(20);
+        Host.Input.ReleaseKey(Key.Left);
+        Host.Step();
         var left = Player.Node.LocalPosition.X;
-        keys.SteerAxis = 0f;
         Host.RunFrames(10);
 
         Assert.True(left < -0.5f);

@@ -9,6 +9,8 @@ public sealed class InputRecorder(IInputSource inner, ReplayLog log) : IInputSou
     private InputFrame _last;
     private Key[] _lastKeys = [];
     private Key[] _lastHeld = [];
+    private int _width;
+    private int _height;
 
     public ReplayLog Log { get; } = log;
 
@@ -27,7 +29,17 @@ public sealed class InputRecorder(IInputSource inner, ReplayLog log) : IInputSou
     /// <summary>Records the frame that just ran, of <paramref name="length"/> seconds.</summary>
     public void EndFrame(EngineRuntime runtime, float length)
     {
-        Log.Frames.Add(new ReplayFrame(length, _last, _lastKeys, _lastHeld));
+        ArgumentNullException.ThrowIfNull(runtime);
+        // The size the frame ran at: a resize or a fullscreen toggle is kept with the frame it first applied to.
+        var (w, h) = ((int)runtime.ScreenSize.X, (int)runtime.ScreenSize.Y);
+        var resized = w != _width || h != _height;
+        if (_width == 0)
+        {
+            resized = w != Log.ScreenWidth || h != Log.ScreenHeight;
+        }
+
+        (_width, _height) = (w, h);
+        Log.Frames.Add(resized ? new ReplayFrame(length, _last, _lastKeys, _lastHeld, w, h) : new ReplayFrame(length, _last, _lastKeys, _lastHeld));
         if (Log.Frames.Count % ReplayLog.CheckpointInterval == 0)
         {
             Log.Checkpoints.Add(new ReplayCheckpoint(Log.Frames.Count, SceneFingerprint.Of(runtime.Scene)));

@@ -7,10 +7,13 @@ namespace SlimeRunner.Engine;
 /// does not match its checksum is refused with a <see cref="ReplayException"/> naming the line.
 /// </summary>
 /// <remarks>
-/// The file: "slime-runner-replay 2", "build ID", "seed N", "screen W H", one "f" line per frame, "c FRAME HASH" every
+/// The file: "slime-runner-replay 3", "build ID", "seed N", "screen W H", "set KEY VALUE" lines (the game's bindings
+/// and switches at the start), one "f" line per frame (each may be preceded by "r W H": the screen size from that
+/// frame on; pads follow the held keys as "g PAD BUTTONS PRESSED" and six axes), "c FRAME HASH" every
 /// <see cref="ReplayLog.CheckpointInterval"/> frames, "end key=value" lines, and last "total FRAMES CHECKSUM": the
-/// frame count and an FNV-1a checksum of every line before it. Format 1 had no "total" line; it still plays, but
-/// a cut at a line end cannot be told from the end of the recording.
+/// frame count and an FNV-1a checksum of every line before it. Format 2 had no "set", "r" or pads and plays with
+/// the input handling of its time; format 1 had no "total" line either: it still plays, but a cut at a line end
+/// cannot be told from the end of the recording.
 /// </remarks>
 public sealed class ReplayFile
 {
@@ -22,6 +25,9 @@ public sealed class ReplayFile
 
     /// <summary>The most "end" lines a file may carry.</summary>
     public const int MaxEndLines = 64;
+
+    /// <summary>The most "set" lines a file may carry.</summary>
+    public const int MaxSetLines = 64;
 
     private readonly Func<Stream> _open;
 
@@ -49,6 +55,9 @@ public sealed class ReplayFile
     public int ScreenHeight { get; private set; } = 1334;
 
     public long FrameCount { get; private set; }
+
+    /// <summary>The "set" lines: what the game's input mapping depends on at the start, "key value" in file order (format 3).</summary>
+    public List<KeyValuePair<string, string>> Setup { get; } = [];
 
     public List<ReplayCheckpoint> Checkpoints { get; } = [];
 
@@ -100,7 +109,7 @@ public sealed class ReplayFile
     }
 
     /// <summary>A reader of the frames in order; dispose it when done.</summary>
-    public ReplayFrameReader OpenFrames() => new(new ReplayLineReader(_open(), Name, _maxBytes), Name, FrameCount);
+    public ReplayFrameReader OpenFrames() => new(new ReplayLineReader(_open(), Name, _maxBytes), Name, FrameCount, Version);
 
     private static FileStream OpenFile(string path)
     {
@@ -128,7 +137,7 @@ public sealed class ReplayFile
         using var reader = new ReplayLineReader(_open(), Name, _maxBytes);
         Version = ReadHeader(reader);
         var part = Part.Header;
-        bool haveBuild = false, haveSeed = false, haveScreen = false;
+        bool haveBuild = false, haveSeed = false, haveScreen = false, resizeLine = false;
         var lastCheckpoint = 0L;
         while (reader.TryReadLine(out var line, out var complete))
         {
@@ -164,13 +173,39 @@ public sealed class ReplayFile
                     ScreenWidth = ReplayLineParser.Screen(ref words, "width", fail);
                     ScreenHeight = ReplayLineParser.Screen(ref words, "height", fail);
                     break;
+                case "set" when Version >= 3:
+                    if (part != Part.Header)
+                    {
+                        throw fail.Damaged("a 'set' line after the frames began");
+                    }
+
+                    ReadSet(ref words, fail);
+                    break;
+                case "r" when Version >= 3:
+                    part = Enter(part, Part.Frames, "a screen size", fail);
+                    RequireHeader(haveBuild, haveSeed, fail);
+                    if (resizeLine)
+                    {
+                        throw fail.Damaged("two screen sizes for one frame");
+                    }
+
+                    ReplayLineParser.Screen(ref words, "width", fail);
+                    ReplayLineParser.Screen(ref words, "height", fail);
+                    resizeLine = true;
+                    break;
                 case "f":
                     part = Enter(part, Part.Frames, "a frame", fail);
                     RequireHeader(haveBuild, haveSeed, fail);
-                    ReplayLineParser.Frame(ref words, fail);
+                    ReplayLineParser.Frame(ref words, fail, Version);
+                    resizeLine = false;
                     FrameCount++;
                     continue;
                 case "c":
+                    if (resizeLine)
+                    {
+                        throw fail.Damaged("a screen size that no frame follows");
+                    }
+
                     part = Enter(part, Part.Checkpoints, "a checkpoint", fail);
                     RequireHeader(haveBuild, haveSeed, fail);
                     var frame = ReplayLineParser.Count(ref words, "checkpoint frame", fail);
@@ -231,10 +266,10 @@ public sealed class ReplayFile
         }
 
         var version = first[(ReplayLog.Magic.Length + 1)..];
-        return version is "1" or "2"
+        return version is "1" or "2" or "3"
             ? version[0] - '0'
             : throw new ReplayException(
-                $"Replay '{Name}' has format '{version}' at line 1; this build reads format {ReplayLog.FormatVersion} (and format 1, unchecked for truncation).");
+                $"Replay '{Name}' has format '{version}' at line 1; this build reads format {ReplayLog.FormatVersion} and the older 2 and 1 (1 unchecked for truncation).");
     }
 
     private void ReadEnd(ref ReplayLineParser.Words words, ReplayLineParser.Failure fail)
@@ -258,6 +293,34 @@ public sealed class ReplayFile
         }
 
         EndState[key] = entry[(eq + 1)..].ToString();
+    }
+
+    private void ReadSet(ref ReplayLineParser.Words words, ReplayLineParser.Failure fail)
+    {
+        var key = ReplayLineParser.Word(ref words, "setting name", fail);
+        var value = ReplayLineParser.Word(ref words, "setting value", fail);
+        foreach (var c in key)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '.' or '-'))
+            {
+                throw fail.Damaged($"the setting name '{key}' is not letters, digits, '_', '.' or '-'");
+            }
+        }
+
+        foreach (var (k, _) in Setup)
+        {
+            if (key.SequenceEqual(k))
+            {
+                throw fail.Damaged($"the setting '{key}' comes twice");
+            }
+        }
+
+        if (Setup.Count == MaxSetLines)
+        {
+            throw fail.Damaged($"more than {MaxSetLines} 'set' lines");
+        }
+
+        Setup.Add(new(key.ToString(), value.ToString()));
     }
 
     private static void Once(Part part, ref bool seen, string what, ReplayLineParser.Failure fail)
@@ -298,26 +361,36 @@ public sealed class ReplayFrameReader : IDisposable
     private readonly ReplayLineReader _reader;
     private readonly string _name;
     private readonly long _expected;
+    private readonly int _version;
     private long _read;
     private bool _done;
 
-    internal ReplayFrameReader(ReplayLineReader reader, string name, long expected)
+    internal ReplayFrameReader(ReplayLineReader reader, string name, long expected, int version)
     {
         _reader = reader;
         _name = name;
         _expected = expected;
+        _version = version;
     }
 
     /// <summary>The next frame, or false after the last. The file was checked; a file changed since fails here.</summary>
     public bool TryRead(out ReplayFrame frame)
     {
         frame = default;
+        int width = 0, height = 0;
         while (!_done && _reader.TryReadLine(out var line, out var complete))
         {
             var fail = new ReplayLineParser.Failure(_name, _reader.LineNumber);
             var words = new ReplayLineParser.Words(line);
-            if (!words.Next(out var kind) || _reader.LineNumber == 1 || kind is "build" or "seed" or "screen")
+            if (!words.Next(out var kind) || _reader.LineNumber == 1 || kind is "build" or "seed" or "screen" or "set")
             {
+                continue;
+            }
+
+            if (kind is "r")
+            {
+                width = ReplayLineParser.Screen(ref words, "width", fail);
+                height = ReplayLineParser.Screen(ref words, "height", fail);
                 continue;
             }
 
@@ -336,7 +409,12 @@ public sealed class ReplayFrameReader : IDisposable
                 break;
             }
 
-            frame = ReplayLineParser.Frame(ref words, fail);
+            frame = ReplayLineParser.Frame(ref words, fail, _version);
+            if (width > 0)
+            {
+                frame = frame with { ScreenWidth = width, ScreenHeight = height };
+            }
+
             return true;
         }
 

@@ -10,8 +10,8 @@ public sealed class ReplayInput : IInputSource, IDisposable
     private readonly ReplayFrameReader? _reader;
     private readonly IReadOnlyList<ReplayCheckpoint> _checkpoints;
     private readonly string _build;
-    private readonly int _width;
-    private readonly int _height;
+    private int _width;
+    private int _height;
     private readonly bool _checksummed = true;
     private ReplayFrame _ahead;
     private bool _haveAhead;
@@ -26,6 +26,8 @@ public sealed class ReplayInput : IInputSource, IDisposable
         _checkpoints = log.Checkpoints;
         _build = log.Build;
         (_width, _height) = (log.ScreenWidth, log.ScreenHeight);
+        Version = log.Version;
+        Setup = log.Setup;
     }
 
     /// <summary>Streams the frames of <paramref name="file"/>; dispose the input to close the file early.</summary>
@@ -37,7 +39,18 @@ public sealed class ReplayInput : IInputSource, IDisposable
         _build = file.Build;
         (_width, _height) = (file.ScreenWidth, file.ScreenHeight);
         _checksummed = file.CheckedForTruncation;
+        Version = file.Version;
+        Setup = file.Setup;
     }
+
+    /// <summary>The recording's format: the game plays one older than <see cref="ReplayLog.FormatVersion"/> with the input handling of its time.</summary>
+    public int Version { get; }
+
+    /// <summary>The recording's "set" lines: the game's bindings and switches at its start.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Setup { get; }
+
+    /// <summary>The screen size the next frame plays at, as recorded (the last one once finished).</summary>
+    public (int Width, int Height) NextScreenSize => LookAhead() && _ahead.Resized ? (_ahead.ScreenWidth, _ahead.ScreenHeight) : (_width, _height);
 
     /// <summary>True when every recorded frame has been played.</summary>
     public bool Finished => !LookAhead();
@@ -57,6 +70,16 @@ public sealed class ReplayInput : IInputSource, IDisposable
         var f = _ahead;
         _haveAhead = false;
         _next++;
+        if (f.Resized)
+        {
+            (_width, _height) = (f.ScreenWidth, f.ScreenHeight);
+        }
+
+        // The frame runs at the size it was recorded at, in every host: the layout and the pointer's scale follow it.
+        if (EngineRuntime.HasCurrent)
+        {
+            EngineRuntime.Current.ScreenSize = new System.Numerics.Vector2(_width, _height);
+        }
         var keys = frame.KeysDown;
         var held = frame.KeysHeld;
         frame = f.Input;
@@ -103,11 +126,12 @@ public sealed class ReplayInput : IInputSource, IDisposable
     /// </summary>
     public void CheckScreenSize(int width, int height)
     {
-        if (!Finished && (width != _width || height != _height))
+        var (w, h) = NextScreenSize;
+        if (!Finished && (width != w || height != h))
         {
             throw new ReplayException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"The window size changed during the replay: it is {width} × {height} pixels at frame {_next + 1}, but the replay was " +
-                $"recorded at {_width} × {_height}; keep the window at that size, or replay with --headless."));
+                $"recorded at {w} × {h}; keep the window at that size, or replay with --headless."));
         }
     }
 

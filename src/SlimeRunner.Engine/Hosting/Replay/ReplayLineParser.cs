@@ -44,8 +44,11 @@ internal static class ReplayLineParser
         }
     }
 
-    /// <summary>A frame line after its "f": length, pointer x and y, flags, scroll, keys down, then "h" and keys held.</summary>
-    public static ReplayFrame Frame(ref Words words, Failure fail)
+    /// <summary>
+    /// A frame line after its "f": length, pointer x and y, flags, scroll, keys down, then "h" and keys held, then
+    /// (format 3) "g PAD BUTTONS PRESSED AXIS×6" for each pad plugged in.
+    /// </summary>
+    public static ReplayFrame Frame(ref Words words, Failure fail, int version = ReplayLog.FormatVersion)
     {
         // A window's first frame lasts 0 s as the window reports it, so 0 is a length a recording holds.
         var length = Float(ref words, "frame length", fail);
@@ -71,8 +74,22 @@ internal static class ReplayLineParser
         var downCount = 0;
         var heldCount = 0;
         var inHeld = false;
+        GamepadSlots pads = default;
+        var inPads = false;
         while (words.Next(out var word))
         {
+            if (word is "g" && version >= 3)
+            {
+                Pad(ref words, ref pads, fail);
+                inPads = true;
+                continue;
+            }
+
+            if (inPads)
+            {
+                throw fail.Damaged($"'{word}' follows the pads, which come last");
+            }
+
             if (word is "h")
             {
                 if (inHeld)
@@ -105,8 +122,48 @@ internal static class ReplayLineParser
             PointerPressed = (flags & 2) != 0,
             PointerReleased = (flags & 4) != 0,
             Scroll = scroll,
+            Gamepads = pads,
         };
         return new ReplayFrame(length, input, downCount == 0 ? [] : down[..downCount].ToArray(), heldCount == 0 ? [] : held[..heldCount].ToArray());
+    }
+
+    /// <summary>One pad of a frame after its "g": its slot, held and pressed buttons, six axes in −1–1; pads come last, each once.</summary>
+    private static void Pad(ref Words words, ref GamepadSlots pads, Failure fail)
+    {
+        var slotWord = Word(ref words, "pad number", fail);
+        if (!int.TryParse(slotWord, NumberStyles.None, Inv, out var slot) || slot >= GamepadSlots.MaxPads)
+        {
+            throw fail.Bad($"'{slotWord}' is not a pad number from 0 to {GamepadSlots.MaxPads - 1}");
+        }
+
+        if (pads[slot].Connected)
+        {
+            throw fail.Damaged($"pad {slot} is listed twice");
+        }
+
+        var buttons = Buttons(ref words, "held pad buttons", fail);
+        var pressed = Buttons(ref words, "pressed pad buttons", fail);
+        var pad = new GamepadState { Connected = true, Buttons = buttons, Pressed = pressed };
+        for (var a = 0; a < GamepadState.AxisCount; a++)
+        {
+            var v = Float(ref words, "pad axis", fail);
+            if (!(v >= -1f && v <= 1f))
+            {
+                throw fail.Bad($"the pad axis {Show(v)} is outside −1–1");
+            }
+
+            pad.Axes[a] = v;
+        }
+
+        pads[slot] = pad;
+    }
+
+    private static uint Buttons(ref Words words, string what, Failure fail)
+    {
+        var word = Word(ref words, what, fail);
+        return uint.TryParse(word, NumberStyles.None, Inv, out var bits) && (bits & ~GamepadState.KnownButtons) == 0
+            ? bits
+            : throw fail.Bad($"the {what} '{word}' are not buttons this game knows");
     }
 
     public static int Screen(ref Words words, string side, Failure fail)

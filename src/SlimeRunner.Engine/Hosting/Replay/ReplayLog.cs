@@ -10,7 +10,7 @@ namespace SlimeRunner.Engine;
 public sealed class ReplayLog
 {
     public const string Magic = "slime-runner-replay";
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
     public const int CheckpointInterval = 60;
 
     public string Build { get; init; } = "";
@@ -21,6 +21,15 @@ public sealed class ReplayLog
     public int ScreenWidth { get; init; } = 750;
 
     public int ScreenHeight { get; init; } = 1334;
+
+    /// <summary>The file format the recording came in (<see cref="FormatVersion"/> for one made now).</summary>
+    public int Version { get; init; } = FormatVersion;
+
+    /// <summary>
+    /// What the game's input mapping depends on at the start ("key value" pairs the game writes and reads back: its
+    /// bindings, text size, steering help), in the order written. Format 3 on.
+    /// </summary>
+    public List<KeyValuePair<string, string>> Setup { get; } = [];
 
     public List<ReplayFrame> Frames { get; } = [];
 
@@ -53,8 +62,20 @@ public sealed class ReplayLog
         Line();
         sb.Append("screen ").Append(ScreenWidth.ToString(inv)).Append(' ').Append(ScreenHeight.ToString(inv));
         Line();
+        foreach (var (k, v) in Setup)
+        {
+            sb.Append("set ").Append(k).Append(' ').Append(v);
+            Line();
+        }
+
         foreach (var f in Frames)
         {
+            if (f.Resized)
+            {
+                sb.Append("r ").Append(f.ScreenWidth.ToString(inv)).Append(' ').Append(f.ScreenHeight.ToString(inv));
+                Line();
+            }
+
             var i = f.Input;
             sb.Append("f ").Append(f.Length.ToString("R", inv))
               .Append(' ').Append(i.PointerPosition.X.ToString("R", inv))
@@ -72,6 +93,21 @@ public sealed class ReplayLog
                 foreach (var k in f.Held)
                 {
                     sb.Append(' ').Append(((int)k).ToString(inv));
+                }
+            }
+
+            for (var p = 0; p < GamepadSlots.MaxPads; p++)
+            {
+                var pad = i.Gamepads[p];
+                if (!pad.Connected)
+                {
+                    continue;
+                }
+
+                sb.Append(" g ").Append(p.ToString(inv)).Append(' ').Append(pad.Buttons.ToString(inv)).Append(' ').Append(pad.Pressed.ToString(inv));
+                for (var a = 0; a < GamepadState.AxisCount; a++)
+                {
+                    sb.Append(' ').Append(pad.Axes[a].ToString("R", inv));
                 }
             }
 
@@ -105,7 +141,15 @@ public sealed class ReplayLog
     public static ReplayLog From(ReplayFile file)
     {
         ArgumentNullException.ThrowIfNull(file);
-        var result = new ReplayLog { Build = file.Build, Seed = file.Seed, ScreenWidth = file.ScreenWidth, ScreenHeight = file.ScreenHeight };
+        var result = new ReplayLog
+        {
+            Build = file.Build,
+            Seed = file.Seed,
+            ScreenWidth = file.ScreenWidth,
+            ScreenHeight = file.ScreenHeight,
+            Version = file.Version,
+        };
+        result.Setup.AddRange(file.Setup);
         using (var frames = file.OpenFrames())
         {
             while (frames.TryRead(out var frame))

@@ -42,11 +42,3 @@ public enum InputDevice
     Mouse,
     Pad,
 }
-
-/// <summary>Steering help on the road: none, a light push toward the lane the survey chooses, or steering by itself.</summary>
-public enum SteeringHelp
-{
-    Off,
-    Light,
-    Strong,
-}

@@ -11,6 +11,7 @@ public sealed class GameSettings(EngineRuntime? runtime = null)
 {
     private bool _sound_on = true;
     private float _volume = 1f;
+    private int _text_size;
 
     /// <summary>Less shaking and flashing: effects that move the view keep still (off by default).</summary>
     public bool reduce_motion;
@@ -46,10 +47,34 @@ public sealed class GameSettings(EngineRuntime? runtime = null)
         }
     }
 
-    /// <summary>Text size of every panel and HUD text, percent: 100, 125 or 150 (100 by default).</summary>
-    public int text_size = 100;
+    /// <summary>The text sizes a player can choose: 100, 125 and 150 %.</summary>
+    public static IReadOnlyList<float> TextScales { get; } = [1f, 1.25f, 1.5f];
 
-    /// <summary>Steering help on the road (off by default).</summary>
+    /// <summary>
+    /// The text size, an index into <see cref="TextScales"/> (0, 100 %, by default). Every panel and HUD text is drawn
+    /// that much larger and the layout closes up; the canvases follow at once (<see cref="TextSizeChanged"/>).
+    /// </summary>
+    public int text_size
+    {
+        get => _text_size;
+        set
+        {
+            var size = Math.Clamp(value, 0, TextScales.Count - 1);
+            if (size != _text_size)
+            {
+                _text_size = size;
+                TextSizeChanged?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>The scale of <see cref="text_size"/>: 1, 1.25 or 1.5.</summary>
+    public float text_scale => TextScales[_text_size];
+
+    /// <summary>Told each time <see cref="text_size"/> changes.</summary>
+    public event Action? TextSizeChanged;
+
+    /// <summary>How much the game helps steering on the road (off by default).</summary>
     public SteeringHelp steering_help;
 
     /// <summary>Losing the window's focus (or minimising it) pauses the game; autoplay and replays turn it off.</summary>

@@ -6,7 +6,7 @@ namespace SlimeRunner.Game;
 /// <summary>
 /// What a recording must carry for its input to mean the same again: the binding table, the text size and the
 /// steering help at the start of the run, as "key value" pairs ("bind.Fire 32,257,7": two key codes and a pad button;
-/// "text_size 125"; "steering_help light"). Changes made during the run come from its recorded input.
+/// "text_size 1", the index of 125 %; "steering_help light"). Changes made during the run come from its recorded input.
 /// </summary>
 public static class GameSetup
 {
@@ -65,12 +65,12 @@ public static class GameSetup
         switch (key)
         {
             case "text_size":
-                if (value is not ("100" or "125" or "150"))
+                if (!int.TryParse(value, NumberStyles.None, inv, out var size) || size >= GameSettings.TextScales.Count)
                 {
                     return false;
                 }
 
-                context.settings.text_size = int.Parse(value, inv);
+                context.settings.text_size = size;
                 return true;
             case "steering_help":
                 if (!Enum.TryParse<SteeringHelp>(value, ignoreCase: true, out var help) || !Enum.IsDefined(help) || value.Any(char.IsDigit))

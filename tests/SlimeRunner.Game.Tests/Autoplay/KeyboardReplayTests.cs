@@ -117,13 +117,13 @@ public sealed class KeyboardReplayTests : IDisposable
         }, frames: 240, setup: game =>
         {
             game.controls.bindings.BindKey(GameAction.SteerLeft, 1, Key.J);
-            game.settings.text_size = 125;
+            game.settings.text_size = 1;
             game.settings.steering_help = SteeringHelp.Light;
         });
 
         var file = ReplayFile.Read(path);
         Assert.Contains(file.Setup, kv => kv.Key == "bind.SteerLeft" && kv.Value == $"{(int)Key.Left},{(int)Key.J},{(int)GamepadButton.DPadLeft}");
-        Assert.Contains(new KeyValuePair<string, string>("text_size", "125"), file.Setup);
+        Assert.Contains(new KeyValuePair<string, string>("text_size", "1"), file.Setup);
         Assert.Contains(new KeyValuePair<string, string>("steering_help", "light"), file.Setup);
         Assert.True(float.Parse(file.EndState["x"], System.Globalization.CultureInfo.InvariantCulture) < -0.5f, "J steered left");
         Assert.Equal(file.EndState["x"], Replay(path));
@@ -132,7 +132,7 @@ public sealed class KeyboardReplayTests : IDisposable
         GameScene.Load(host.Runtime);
         var game = GameContext.Of(host.Runtime);
         GameSetup.ForReplay(game, file.Version, file.Setup, path);
-        Assert.Equal(125, game.settings.text_size);
+        Assert.Equal(1, game.settings.text_size);
         Assert.Equal(SteeringHelp.Light, game.settings.steering_help);
         Assert.True(game.controls.bindings.Has(GameAction.SteerLeft, Key.J));
         Assert.False(game.controls.legacy_input);
@@ -169,7 +169,7 @@ public sealed class KeyboardReplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData("set text_size 175", "sets 'text_size' to '175'")]
+    [InlineData("set text_size 3", "sets 'text_size' to '3'")]
     [InlineData("set bind.Jump 1,2,3", "sets 'bind.Jump'")]
     [InlineData("set bind.Fire 32,9999,7", "sets 'bind.Fire' to '32,9999,7'")]
     [InlineData("set steering_help 1", "sets 'steering_help' to '1'")]

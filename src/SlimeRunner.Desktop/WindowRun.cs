@@ -27,6 +27,7 @@ internal static class WindowRun
         var loading = options.Demo ? null : Task.Factory.StartNew(
             () => LoadGame(options, replay, seed, width, height, deviceInput), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibHooks.Install();
         // A replay plays at its recorded window size, so its window is not offered for resizing.
         Raylib.SetConfigFlags((replay is null ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         StartupTimes.Mark("options and display check");
@@ -180,7 +181,7 @@ internal static class WindowRun
 
             if (options.Screenshot is not null && renderer.CaptureError is not null)
             {
-                Console.Error.WriteLine(renderer.CaptureError);
+                Console.Error.WriteLine(PlayerScreenshot.NotSaved(renderer.CaptureError));
                 return 1;
             }
 

@@ -24,7 +24,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Saves the next finished frame to <paramref name="path"/>.</summary>
     public void CaptureNextFrame(string path) => _captureTo = path;
 
-    /// <summary>The last capture's error, if it failed.</summary>
+    /// <summary>Why the last capture was not saved (one phrase, no full stop), or null when it was.</summary>
     public string? CaptureError { get; private set; }
 
     /// <summary>Draws the frame-rate counter in the top-left corner (off by default).</summary>
@@ -91,27 +91,28 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    private void Capture(string path)
+    private unsafe void Capture(string path)
     {
-        try
+        // Draw calls are batched; flush them so the capture holds the whole frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var size = 0;
+        byte* png;
+        fixed (byte* kind = ".png\0"u8)
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
+            png = Raylib.ExportImageToMemory(image, (sbyte*)kind, &size);
+        }
 
-            // Draw calls are batched; flush them so the capture holds the whole frame.
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            var ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            CaptureError = ok ? null : $"Could not write the screenshot to '{path}'.";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        Raylib.UnloadImage(image);
+        if (png is null || size <= 0)
         {
-            CaptureError = $"Could not write the screenshot to '{path}': {e.Message}";
+            CaptureError = "the frame could not be encoded as a PNG";
+            return;
         }
+
+        // Encoded here and written by the program, so a write that fails is known (Raylib's export reports success).
+        CaptureError = SavedFile.Write(path, new ReadOnlySpan<byte>(png, size));
+        Raylib.MemFree(png);
     }
 
     public void Dispose()

@@ -25,6 +25,9 @@ public sealed class FolderPackagedFiles : IPackagedFiles
         _runInBackground = runInBackground ?? ThreadPoolWork;
     }
 
+    /// <summary>The largest packaged file read (the fonts are under 1 MB): more is a damaged package, refused before it is read.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     /// <summary>Full path of the assets folder.</summary>
     public string Folder => _folder.Root;
 
@@ -45,7 +48,7 @@ public sealed class FolderPackagedFiles : IPackagedFiles
     {
         // A folder is no packaged file: background reads report it as missing, like any name that is not a file.
         var ok = Read(location, out bytes, out var unreadable, out var folder);
-        error = ok ? null : unreadable is null || folder ? Missing(location) : $"The packaged file '{location}' could not be read: {unreadable}";
+        error = ok ? null : unreadable is null || folder ? Missing(location) : $"The packaged file '{location}' could not be read: {unreadable}.";
         return ok;
     }
 
@@ -81,25 +84,38 @@ public sealed class FolderPackagedFiles : IPackagedFiles
 
         try
         {
-            if (Directory.Exists(path))
+            switch (FileKind.Of(path))
             {
-                folder = true;
-                unreadable = "it is a folder, not a file";
+                case FileType.Missing:
+                    return false;
+                case FileType.Folder:
+                    folder = true;
+                    unreadable = "it is a folder, not a file";
+                    return false;
+                case FileType.Special:
+                    // A named pipe would hang the read until someone writes to it.
+                    unreadable = "it is not a regular file";
+                    return false;
+                case FileType.Unreadable:
+                    unreadable = "a folder on its way cannot be read";
+                    return false;
+            }
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            if (stream.Length > MaxFileBytes)
+            {
+                unreadable = $"it is {stream.Length / (1024 * 1024)} MB, over the {MaxFileBytes / (1024 * 1024)} MB a packaged file may hold";
                 return false;
             }
 
-            if (!File.Exists(path))
-            {
-                return false;
-            }
-
-            bytes = File.ReadAllBytes(path);
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Gone between the look and the read: missing after all.
-            unreadable = e is FileNotFoundException or DirectoryNotFoundException ? null : e.Message;
+            unreadable = e is FileNotFoundException or DirectoryNotFoundException ? null : e.Message.TrimEnd('.');
             return false;
         }
     }

@@ -24,6 +24,10 @@ public static class PackagedFiles
     /// <summary>The location of <paramref name="name"/> in the app's package ("jar:" + data path + "!/assets/" + name).</summary>
     public static string LocationOf(string name) => PackagedLocation.Combine(AppInfo.DataPath, name);
 
+    /// <summary>Where the packaged file <paramref name="name"/> is on disk, for messages (the name alone when it is not in a folder).</summary>
+    public static string PathOfNamed(string name) =>
+        Current is FolderPackagedFiles folder ? Path.Combine(folder.Folder, name) : name;
+
     /// <summary>Reads the text at <paramref name="location"/> now; false when the file is missing.</summary>
     public static bool TryReadText(string location, [NotNullWhen(true)] out string? text)
     {

@@ -16,13 +16,24 @@ public sealed class LoadMapInfo
     public string GetSingleString(string file_name)
     {
         file_path = PackagedLocation.Combine("file://" + AppInfo.DataPath, file_name);
+        var where = PackagedFiles.PathOfNamed(file_name);
         if (!PackagedFiles.TryReadTextNamed(file_name, out var text, out var unreadable))
         {
             throw new GoodsMapsException(file_name, unreadable is null
-                ? $"Goods maps file \"{file_name}\" is missing from the packaged assets (looked for {file_path})."
-                : $"Goods maps file \"{file_name}\" is in the packaged assets but could not be read ({file_path}): {unreadable}.");
+                ? $"Goods maps file \"{file_name}\" is missing from the packaged assets (looked for {where})."
+                : $"Goods maps file \"{file_name}\" cannot be read ({where}): {unreadable.TrimEnd('.')}.");
+        }
+
+        // Six roads of maps are a few kilobytes; a file far larger is not ours, and parsing it would take minutes.
+        if (text.Length > MaxMapsChars)
+        {
+            throw new GoodsMapsException(file_name,
+                $"Goods maps file \"{file_name}\" is over the {MaxMapsChars / (1024 * 1024)} MB a maps file may hold ({where}).");
         }
 
         return text;
     }
+
+    /// <summary>The most characters a maps file may hold (1 MB).</summary>
+    public const int MaxMapsChars = 1024 * 1024;
 }

@@ -70,6 +70,14 @@ public abstract class PlacementFixture : IDisposable
         File.WriteAllText(path, text.Replace("\n", "\r\n", StringComparison.Ordinal));
     }
 
+    /// <summary>The path on disk of the packaged file <paramref name="name"/>, its folder made.</summary>
+    protected string AssetPath(string name)
+    {
+        var path = System.IO.Path.Combine(_assets, name);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        return path;
+    }
+
     /// <summary>A template of kind <typeparamref name="T"/> with a child, as a designer would make it.</summary>
     protected static Node Template<T>(string name) where T : RoadGoods, new()
     {

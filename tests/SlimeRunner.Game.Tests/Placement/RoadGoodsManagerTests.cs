@@ -205,8 +205,9 @@ public sealed class RoadGoodsManagerTests : PlacementFixture
 
         var e = Assert.Throws<GoodsMapsException>(init);
 
-        Assert.StartsWith($"Goods maps file \"{file}\" is missing from the packaged assets (looked for jar:file://", e.Message, StringComparison.Ordinal);
-        Assert.EndsWith($"!/assets/{file}).", e.Message, StringComparison.Ordinal);
+        Assert.StartsWith($"Goods maps file \"{file}\" is missing from the packaged assets (looked for /", e.Message, StringComparison.Ordinal);
+        Assert.EndsWith($"/{file}).", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("jar:", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -215,9 +216,41 @@ public sealed class RoadGoodsManagerTests : PlacementFixture
         WriteAsset("RoadGoodsMaps/BeanMaps.txt/inside.txt", "1");
         var e = Assert.Throws<GoodsMapsException>(AddManager<BeanManager>("Bean", 1, 5f, 1, 1).Init);
 
-        Assert.StartsWith("Goods maps file \"RoadGoodsMaps/BeanMaps.txt\" is in the packaged assets but could not be read (jar:file://", e.Message, StringComparison.Ordinal);
-        Assert.EndsWith("!/assets/RoadGoodsMaps/BeanMaps.txt): it is a folder, not a file.", e.Message, StringComparison.Ordinal);
+        Assert.StartsWith("Goods maps file \"RoadGoodsMaps/BeanMaps.txt\" cannot be read (/", e.Message, StringComparison.Ordinal);
+        Assert.EndsWith("/RoadGoodsMaps/BeanMaps.txt): it is a folder, not a file.", e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("missing", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_named_pipe_in_place_of_the_maps_file_is_refused_without_waiting_for_a_writer()
+    {
+        var path = AssetPath("RoadGoodsMaps/BeanMaps.txt");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        // A read that opened the pipe would wait here for ever for a writer.
+        var e = Assert.Throws<GoodsMapsException>(AddManager<BeanManager>("Bean", 1, 5f, 1, 1).Init);
+
+        Assert.EndsWith("/RoadGoodsMaps/BeanMaps.txt): it is not a regular file.", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(40)]
+    public void A_maps_file_over_a_megabyte_is_refused_with_one_line(int megabytes)
+    {
+        // Valid rows, only too many of them: the size alone is the fault.
+        var row = "1 0 2\r\n";
+        File.WriteAllText(AssetPath("RoadGoodsMaps/BeanMaps.txt"), string.Concat(Enumerable.Repeat(row, megabytes * 1024 * 1024 / row.Length + 1)));
+
+        var e = Assert.Throws<GoodsMapsException>(AddManager<BeanManager>("Bean", 1, 5f, 1, 1).Init);
+
+        Assert.StartsWith("Goods maps file \"RoadGoodsMaps/BeanMaps.txt\" ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(megabytes < 16 ? "over the 1 MB a maps file may hold" : "over the 16 MB a packaged file may hold", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -227,7 +260,7 @@ public sealed class RoadGoodsManagerTests : PlacementFixture
         Host.Runtime.Services.Set<IPackagedFiles>(new DeniedFiles());
         var e = Assert.Throws<GoodsMapsException>(AddManager<SlimeManager>("Slime", 1, 5f, 1, 1).Init);
 
-        Assert.StartsWith("Goods maps file \"RoadGoodsMaps/SlimeMaps.txt\" is in the packaged assets but could not be read (", e.Message, StringComparison.Ordinal);
+        Assert.StartsWith("Goods maps file \"RoadGoodsMaps/SlimeMaps.txt\" cannot be read (", e.Message, StringComparison.Ordinal);
         Assert.EndsWith("): Permission denied.", e.Message, StringComparison.Ordinal);
     }
 

@@ -85,6 +85,8 @@ internal static class WindowRun
             StartupTimes.Mark("scene load (the rest of it)");
 
             long frame = 0;
+            var lastCapture = options.Captures.Count == 0 ? 0 : options.Captures.Max(c => c.Frame);
+            var failed = false;
             while (!Raylib.WindowShouldClose())
             {
                 frame++;
@@ -121,7 +123,11 @@ internal static class WindowRun
                         renderer.CaptureNextFrame(capture);
                     }
 
-                    last |= frame >= options.Captures.Max(c => c.Frame);
+                    // The captures end the run unless levels or a replay decide its end; then those past it are named.
+                    if (options.Levels is null && replay is null)
+                    {
+                        last |= frame >= lastCapture;
+                    }
                 }
 
                 runtime.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -147,7 +153,12 @@ internal static class WindowRun
                 }
 
                 session?.AfterFrame(length);
-                if (capture is not null)
+                if (capture is not null && renderer.CaptureError is { } notSaved)
+                {
+                    Console.Error.WriteLine($"Frame {frame} was not captured to {capture}: {notSaved}.");
+                    failed = true;
+                }
+                else if (capture is not null)
                 {
                     var d = renderer.LastDrawList;
                     Console.WriteLine($"captured frame {frame} to {capture}: {runtime.RenderWorld.Renderers.Count} renderers, {d.Alone.Count} drawn alone, " +
@@ -179,20 +190,30 @@ internal static class WindowRun
                 }
             }
 
+            foreach (var (at, file) in options.Captures)
+            {
+                if (at > frame)
+                {
+                    Console.Error.WriteLine($"Frame {at} was not captured to {file}: the run ended at frame {frame}.");
+                    failed = true;
+                }
+            }
+
             if (options.Screenshot is not null && renderer.CaptureError is not null)
             {
                 Console.Error.WriteLine(PlayerScreenshot.NotSaved(renderer.CaptureError));
-                return 1;
+                failed = true;
             }
 
             if (session is null)
             {
-                return 0;
+                return failed ? 1 : 0;
             }
 
             session.PrintLevels(Console.Out);
             var code = HeadlessRun.Finish(session, options);
-            return options.Frames is { } cap && frame >= cap ? HeadlessRun.ShortOfLevels(options, session, cap, code) : code;
+            code = options.Frames is { } cap && frame >= cap ? HeadlessRun.ShortOfLevels(options, session, cap, code) : code;
+            return code == 0 && failed ? 1 : code;
         }
         finally
         {

@@ -7,6 +7,9 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Error)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
+    /// <summary>How long the run took, start to exit.</summary>
+    public TimeSpan Took { get; init; }
+
     /// <summary>Lines the program wrote to its error stream.</summary>
     public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
@@ -22,16 +25,29 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Error)
     }
 
     /// <summary>Runs <paramref name="program"/> (a .dll); <paramref name="environment"/> entries with a null value are removed.</summary>
-    public static ProgramRun Start(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment)
+    public static ProgramRun Start(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, bool programIsDll = true) =>
+        Start(program, args, environment, null, null, programIsDll);
+
+    /// <summary>
+    /// Runs <paramref name="program"/> (a .dll) in <paramref name="workingFolder"/> (this process's when null);
+    /// <paramref name="during"/> runs while it does (to send it keys or signals), before its end is waited for.
+    /// </summary>
+    public static ProgramRun Start(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment,
+        string? workingFolder, Action<Process>? during, bool programIsDll = true)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var info = new ProcessStartInfo(dotnet)
+        var info = new ProcessStartInfo(programIsDll ? dotnet : program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingFolder ?? "",
         };
-        info.ArgumentList.Add(program);
+        if (programIsDll)
+        {
+            info.ArgumentList.Add(program);
+        }
+
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -49,9 +65,20 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Error)
             }
         }
 
+        var clock = Stopwatch.StartNew();
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
+        try
+        {
+            during?.Invoke(process);
+        }
+        catch
+        {
+            process.Kill(entireProcessTree: true);
+            throw;
+        }
+
         if (!process.WaitForExit(Limit))
         {
             process.Kill(entireProcessTree: true);
@@ -59,6 +86,6 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Error)
         }
 
         process.WaitForExit();
-        return new ProgramRun(process.ExitCode, output.Result, error.Result);
+        return new ProgramRun(process.ExitCode, output.Result, error.Result) { Took = clock.Elapsed };
     }
 }

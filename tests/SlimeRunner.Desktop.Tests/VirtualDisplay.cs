@@ -56,7 +56,7 @@ internal sealed class VirtualDisplay : IDisposable
         _server.Dispose();
     }
 
-    private static string? Find(string program)
+    internal static string? Find(string program)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -96,6 +96,25 @@ internal sealed class XvfbTheoryAttribute : TheoryAttribute
         if (VirtualDisplay.Server is null)
         {
             Skip = VirtualDisplay.Missing;
+        }
+    }
+}
+
+/// <summary>A fact that presses real keys in a window under Xvfb with xdotool; skipped where either is missing.</summary>
+internal sealed class XdotoolFactAttribute : FactAttribute
+{
+    /// <summary>The xdotool program, or null.</summary>
+    public static readonly string? Program = VirtualDisplay.Find("xdotool");
+
+    public XdotoolFactAttribute()
+    {
+        if (VirtualDisplay.Server is null)
+        {
+            Skip = VirtualDisplay.Missing;
+        }
+        else if (Program is null)
+        {
+            Skip = "needs xdotool to press real keys in the window";
         }
     }
 }

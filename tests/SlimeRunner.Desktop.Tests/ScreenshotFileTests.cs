@@ -1,0 +1,115 @@
+using System.Diagnostics;
+
+namespace SlimeRunner.Desktop.Tests;
+
+/// <summary>What the window writes when a frame is saved: only the game's own file, whole, or a line saying why not.</summary>
+public sealed class ScreenshotFileTests : IDisposable
+{
+    private static readonly string? Xdotool = XdotoolFactAttribute.Program;
+
+    private readonly string _root = Directory.CreateTempSubdirectory("slime-shots-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private static string Program => Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll");
+
+    [XdotoolFact]
+    public void Raylibs_own_f12_and_ctrl_f12_captures_never_touch_the_working_folder()
+    {
+        var work = Directory.CreateDirectory(Path.Combine(_root, "work")).FullName;
+        var pictures = Path.Combine(_root, "pictures");
+        File.WriteAllText(Path.Combine(work, "screenshot000.png"), "the user's own file");
+        File.WriteAllText(Path.Combine(work, "screenrec000.gif"), "the user's own recording");
+        var before = Directory.GetFiles(work).ToDictionary(f => f, File.ReadAllText);
+
+        using var display = new VirtualDisplay();
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["XDG_PICTURES_DIR"] = pictures };
+        var run = ProgramRun.Start(Program, ["--frames", "100000"], environment, work, process =>
+        {
+            Xdo(display.Name, "search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Xdo(display.Name, "mousemove", "512", "512");
+            Thread.Sleep(1500);
+            foreach (var keys in new[] { "F12", "ctrl+F12", "F12", "ctrl+F12", "ctrl+F12", "F12", "ctrl+F12" })
+            {
+                Xdo(display.Name, "key", keys);
+                Thread.Sleep(400);
+            }
+
+            Thread.Sleep(500);
+            process.Kill();
+        });
+
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(work).Order());
+        foreach (var (file, text) in before)
+        {
+            Assert.Equal(text, File.ReadAllText(file));
+        }
+
+        Assert.DoesNotContain("WARNING", run.Error, StringComparison.Ordinal);
+        // The game's own F12 (Ctrl or not) saved each press, whole, in the pictures folder.
+        var saved = Directory.GetFiles(Path.Combine(pictures, "Slime Runner"));
+        Assert.Equal(7, saved.Length);
+        Assert.All(saved, AssertWholePng);
+        Assert.Equal(7, run.Output.Split('\n').Count(l => l.StartsWith("Screenshot saved to ", StringComparison.Ordinal)));
+    }
+
+    [SmallDiskFact(window: true)]
+    public void A_screenshot_on_a_full_disk_says_so_exits_1_and_leaves_no_file()
+    {
+        using var display = new VirtualDisplay();
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+
+        var (run, listing) = SmallDisk.Run(_root, 64, 60, ["--frames", "3", "--screenshot", "{disk}/last.png"], environment);
+
+        var disk = Path.Combine(_root, "disk");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"Screenshot not saved: no space left on the disk holding '{disk}'.", Assert.Single(run.ErrorLines));
+        Assert.Equal([".fill"], SmallDisk.Files(listing).Keys);
+    }
+
+    [SmallDiskFact(window: true)]
+    public void A_capture_on_a_full_disk_is_named_and_the_run_exits_1()
+    {
+        using var display = new VirtualDisplay();
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+
+        var (run, listing) = SmallDisk.Run(_root, 64, 60, ["--capture-at", "2:{disk}/two.png", "--capture-at", "4:{disk}/four.png"], environment);
+
+        var disk = Path.Combine(_root, "disk");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(
+        [
+            $"Frame 2 was not captured to {disk}/two.png: no space left on the disk holding '{disk}'.",
+            $"Frame 4 was not captured to {disk}/four.png: no space left on the disk holding '{disk}'.",
+        ], run.ErrorLines);
+        Assert.Equal([".fill"], SmallDisk.Files(listing).Keys);
+    }
+
+    /// <summary>A PNG from its signature to its closing chunk, nothing cut.</summary>
+    internal static void AssertWholePng(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.Length > 100, $"{path} holds {bytes.Length} bytes");
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10 }, bytes[..8]);
+        Assert.Equal("IEND"u8.ToArray(), bytes[^8..^4]);
+        var image = StbImageSharp.ImageResult.FromMemory(bytes);
+        Assert.True(image.Width > 0 && image.Height > 0);
+    }
+
+    private static void Xdo(string display, params string[] args)
+    {
+        var info = new ProcessStartInfo(Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = display;
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info)!;
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            p.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', args));
+        }
+    }
+}

@@ -10,8 +10,31 @@ namespace SlimeRunner.Desktop;
 /// </summary>
 internal sealed class DisplayCheck : IDisposable
 {
-    /// <summary>How to start the game where there is no display, said after why there is none.</summary>
+    /// <summary>How a developer starts the game where there is no display, said after why there is none.</summary>
     public const string Advice = "Run it under a virtual display with: xvfb-run -a dotnet run --project src/SlimeRunner.Desktop, or use --headless.";
+
+    /// <summary>What a player can do, for a build that is not in a checkout (<paramref name="program"/> starts it).</summary>
+    public static string PlayerAdvice(string program) =>
+        $"Start it from a desktop session (or over ssh -X), or on a machine with no screen under a virtual display: xvfb-run -a {program}";
+
+    /// <summary>
+    /// True for a program built in a checkout (its folder is a project's bin/CONFIG/FRAMEWORK), where the developer's
+    /// advice applies; a published or copied build gets the player's.
+    /// </summary>
+    internal static bool InCheckout(string folder)
+    {
+        var project = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(folder))));
+        return project is not null && Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(folder)))) == "bin" &&
+               Directory.Exists(project) && Directory.EnumerateFiles(project, "*.csproj").Any();
+    }
+
+    /// <summary>How this program was started, for the advice: the program itself, or "dotnet" and its file.</summary>
+    private static string StartedAs()
+    {
+        var process = Environment.ProcessPath ?? "SlimeRunner";
+        var name = Path.GetFileNameWithoutExtension(process);
+        return name == "dotnet" ? $"dotnet {Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll")}" : process;
+    }
 
     private nint _connection;
     private XCloseDisplay? _close;
@@ -62,7 +85,8 @@ internal sealed class DisplayCheck : IDisposable
         };
     }
 
-    private static string Line(string why) => $"Slime Runner needs a display to open its window; {why}. {Advice}";
+    private static string Line(string why) =>
+        $"Slime Runner needs a display to open its window; {why}. {(InCheckout(AppContext.BaseDirectory) ? Advice : PlayerAdvice(StartedAs()) + ".")}";
 
     /// <summary>XOpenDisplay, looked up at run time so a missing libX11 is an answer, not a crash; held until disposed.</summary>
     internal bool? TryOpenX11(string display)

@@ -10,6 +10,12 @@ internal static class WindowRun
 {
     public static int Run(Options options)
     {
+        if (NativeLibraryCheck.Problem() is { } noLibrary)
+        {
+            Console.Error.WriteLine(noLibrary);
+            return 1;
+        }
+
         if (DisplayCheck.Problem(out var display) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);

@@ -50,10 +50,16 @@ internal sealed class DesktopAudio : IDisposable
 
         WavFileSink? wav = null;
         CueLog? log = null;
+        var failures = new Failures();
         if (options.AudioOut is { } path)
         {
-            wav = new WavFileSink(path);
-            log = new CueLog(new StreamWriter(CueLogPath(path)));
+            // Both were checked before the run; a write that fails now stops that file with one line, and play goes on.
+            wav = new WavFileSink(path, (e, _) => failures.Say(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Stopped writing the --audio-out file '{path}' after {failures.Seconds:F1} s of sound: {Why(e, path)}; the run goes on without it.")));
+            failures.Wav = wav;
+            var cues = CueLogPath(path);
+            var file = new FileStream(cues, FileMode.Create, FileAccess.Write, FileShare.Read, 1);
+            log = new CueLog(file, e => failures.Say($"Stopped writing the cue log '{cues}': {Why(e, cues)}; the run goes on without it."));
         }
 
         if (device is null && wav is null)
@@ -75,7 +81,31 @@ internal sealed class DesktopAudio : IDisposable
         // Headless, the file waits for each sound to be rendered, so it holds every cue. A window never stalls for
         // one (a stall is a gap on the device): the file then holds what the device played.
         var mixer = new MixingAudio(new SoundBank(GameSounds.Catalog, options.Music), sinks, log, waitForSounds: device is null && !window);
-        return new DesktopAudio(mixer, wav, log, device);
+        return new DesktopAudio(mixer, wav, log, device) { _failures = failures };
+    }
+
+    private Failures? _failures;
+
+    /// <summary>True once a write to the <c>--audio-out</c> file or its cue log failed (the run then exits 1).</summary>
+    public bool Failed => _failures?.Any == true;
+
+    private static string Why(Exception e, string path) =>
+        SavedFile.Why(e, Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
+
+    /// <summary>The output failures of a run: each said once on the error stream as it happens.</summary>
+    private sealed class Failures
+    {
+        public WavFileSink? Wav { get; set; }
+
+        public bool Any { get; private set; }
+
+        public double Seconds => (Wav?.Frames ?? 0) / (double)SoundSynth.SampleRate;
+
+        public void Say(string line)
+        {
+            Any = true;
+            ConsoleLines.Error(line);
+        }
     }
 
     /// <summary>One line about the written mix, or null without <c>--audio-out</c>.</summary>
@@ -89,6 +119,13 @@ internal sealed class DesktopAudio : IDisposable
         _wav?.Dispose();
         _log?.Dispose();
         _device?.Dispose();
+    }
+
+    /// <summary>Closes the files now (their headers and last lines written), leaving the device; safe to call again.</summary>
+    public void CloseFiles()
+    {
+        _wav?.Dispose();
+        _log?.Dispose();
     }
 }
 

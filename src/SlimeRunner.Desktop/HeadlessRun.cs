@@ -27,6 +27,12 @@ internal static class HeadlessRun
         var limit = options.Frames ?? (options.Levels is not null ? LevelFrameBudget : replay is not null ? long.MaxValue : 600);
         while (host.Frames < limit)
         {
+            // Ctrl+C and the other stops end the run here, between frames, so every output closes whole.
+            if (RunStop.Requested)
+            {
+                break;
+            }
+
             if (replay is not null && session.ReplayFinished)
             {
                 break;
@@ -52,7 +58,8 @@ internal static class HeadlessRun
         }
 
         var code = Finish(session, options);
-        return host.Frames >= limit ? ShortOfLevels(options, session, limit, code) : code;
+        code = host.Frames >= limit && !RunStop.Requested ? ShortOfLevels(options, session, limit, code) : code;
+        return RunStop.ExitCode ?? (code == 0 && audio.Failed ? 1 : code);
     }
 
     /// <summary>
@@ -86,8 +93,24 @@ internal static class HeadlessRun
             Console.WriteLine($"recorded {session.Recorder!.Log.Frames.Count} frames to {path}");
         }
 
-        if (session.Replay is not null)
+        if (session.Replay is { } replay)
         {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            if (!session.ReplayFinished)
+            {
+                // Stopped by --frames, a signal or the window: a stop, not a verdict on the game.
+                Console.WriteLine(string.Create(inv,
+                    $"replay stopped after {session.ReplayInput!.Played} of its {replay.FrameCount} frames; its end state was not compared"));
+                return 0;
+            }
+
+            if (replay.EndState.Count == 0)
+            {
+                Console.WriteLine(string.Create(inv,
+                    $"replay played all {replay.FrameCount} frames; nothing to compare: the recording holds no end state"));
+                return 0;
+            }
+
             var mismatch = session.CompareWithRecording();
             if (mismatch is not null)
             {

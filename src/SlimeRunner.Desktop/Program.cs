@@ -3,6 +3,7 @@ using SlimeRunner.Desktop;
 StartupTimes.MainStarted = DateTime.UtcNow;
 // Every run makes a physics world soon; compiling the physics library's code meanwhile takes it off that path.
 _ = Task.Run(SlimeRunner.Engine.PhysicsWorld.PrepareCode);
+ConsoleLines.Install();
 var options = Options.ParseOrExplain(args, Console.Out, Console.Error, out var exit);
 if (options is null)
 {
@@ -29,6 +30,7 @@ if (options.SelfCheck || options.ListMembers is not null)
     return options.SelfCheck ? SelfCheck.Run(Console.Out, Console.Error) : 0;
 }
 
+RunStop.Install();
 try
 {
     if (options.Soak is not null)

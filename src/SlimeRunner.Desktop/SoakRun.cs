@@ -27,7 +27,7 @@ internal static class SoakRun
         {
             var target = round * 6;
             var frames = 0L;
-            while (session.Watcher.reports.Count < target && frames < 60L * 60 * 30)
+            while (session.Watcher.reports.Count < target && frames < 60L * 60 * 30 && !RunStop.Requested)
             {
                 host.Step();
                 session.AfterFrame(host.FrameLength);
@@ -42,6 +42,12 @@ internal static class SoakRun
                 $"round {round,2}: won {reports.Count(r => r.won)} lost {reports.Count(r => !r.won)}  exceptions {host.Runtime.ExceptionCount}  " +
                 $"timer pool {TimerEvent.timer_event_list.Count}  nodes {host.Scene.CountNodes()}  components {host.Scene.ComponentCount}  " +
                 $"managed {GC.GetTotalMemory(false) / 1024.0 / 1024.0:F1} MiB  game {host.Runtime.Clock.Time:F0} s"));
+            if (RunStop.Requested)
+            {
+                Console.WriteLine($"soak stopped in round {round}");
+                return RunStop.ExitCode ?? 1;
+            }
+
             if (reports.Count < 6)
             {
                 Console.Error.WriteLine($"round {round} did not finish its levels in 30 minutes of game time");

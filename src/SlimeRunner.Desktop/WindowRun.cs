@@ -84,6 +84,19 @@ internal static class WindowRun
                 settings.pause_on_focus_loss = !options.Autoplay && replay is null && options.Record is null;
             }
 
+            var monitor = Raylib.GetCurrentMonitor();
+            // A monitor of unknown size (0) limits nothing.
+            var shownWidth = Math.Min(Raylib.GetScreenWidth(), Raylib.GetMonitorWidth(monitor) is > 0 and var mw ? mw : int.MaxValue);
+            var shownHeight = Math.Min(Raylib.GetScreenHeight(), Raylib.GetMonitorHeight(monitor) is > 0 and var mh ? mh : int.MaxValue);
+            if (replay is not null && (shownWidth != width || shownHeight != height))
+            {
+                // The display cannot show the recorded size: pointer positions would land elsewhere from frame 1.
+                Console.Error.WriteLine(
+                    $"Replay '{options.Replay}' was recorded in a {width} × {height} window, larger than this display shows " +
+                    $"({Raylib.GetMonitorWidth(monitor)} × {Raylib.GetMonitorHeight(monitor)}); replay it with --headless.");
+                return 1;
+            }
+
             // The runtime was made on the loading thread; this thread's helpers must find it too.
             using var current = runtime.Enter();
             runtime.Renderer = renderer;
@@ -91,6 +104,24 @@ internal static class WindowRun
             StartupTimes.Mark("scene load (the rest of it)");
 
             long frame = 0;
+            var finished = false;
+            // A lost display ends the process from inside Xlib: the outputs are closed there, as at the end of a run.
+            DisplayLoss.Install(() =>
+            {
+                if (finished)
+                {
+                    return;
+                }
+
+                finished = true;
+                if (session is not null)
+                {
+                    session.PrintLevels(Console.Out);
+                    HeadlessRun.Finish(session, options);
+                }
+
+                audio.CloseFiles();
+            });
             var lastCapture = options.Captures.Count == 0 ? 0 : options.Captures.Max(c => c.Frame);
             var failed = false;
             while (!Raylib.WindowShouldClose())
@@ -178,8 +209,8 @@ internal static class WindowRun
                     renderer.ShowFps = GameContext.Of(runtime).settings.show_frame_rate;
                 }
 
-                // Quit on the pause panel ends the run like the window's close button.
-                if (last || (session is not null && PauseMenu.instance is { quit_requested: true }))
+                // Quit on the pause panel ends the run like the window's close button; Ctrl+C and the other stops too.
+                if (last || RunStop.Requested || (session is not null && PauseMenu.instance is { quit_requested: true }))
                 {
                     break;
                 }
@@ -211,15 +242,19 @@ internal static class WindowRun
                 failed = true;
             }
 
+            failed |= audio.Failed;
+            finished = true;
             if (session is null)
             {
-                return failed ? 1 : 0;
+                audio.CloseFiles();
+                return RunStop.ExitCode ?? (failed ? 1 : 0);
             }
 
             session.PrintLevels(Console.Out);
             var code = HeadlessRun.Finish(session, options);
-            code = options.Frames is { } cap && frame >= cap ? HeadlessRun.ShortOfLevels(options, session, cap, code) : code;
-            return code == 0 && failed ? 1 : code;
+            audio.CloseFiles();
+            code = options.Frames is { } cap && frame >= cap && !RunStop.Requested ? HeadlessRun.ShortOfLevels(options, session, cap, code) : code;
+            return RunStop.ExitCode ?? (code == 0 && failed ? 1 : code);
         }
         finally
         {

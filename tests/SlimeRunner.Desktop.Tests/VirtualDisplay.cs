@@ -45,8 +45,16 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>The display name to put in DISPLAY.</summary>
     public string Name { get; }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         if (!_server.HasExited)
         {
             _server.Kill();

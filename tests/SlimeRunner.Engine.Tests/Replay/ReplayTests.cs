@@ -151,9 +151,9 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2, "this build recorded it, so the game is not deterministic here")]
-    [InlineData(1, "this build recorded it, but the file carries no checksum: it may have been changed since, or the game is not deterministic here")]
-    public void A_mismatch_blames_the_game_only_when_the_file_is_known_unchanged(int format, string blame)
+    [InlineData(2, "the file was changed, or another build made it")]
+    [InlineData(1, "the file was changed, or another build made it")]
+    public void A_mismatch_by_this_build_blames_the_file_or_the_build_never_the_games_determinism(int format, string blame)
     {
         var path = Path.Combine(_dir, "edited.replay");
         Record(5, out _, out _).Save(path);
@@ -178,7 +178,8 @@ public sealed class ReplayTests : IDisposable
                 replay.CheckFrame(host.Runtime, "b1");
             }
         });
-        Assert.Equal($"The replay no longer matches the game at frame 60 ({blame}); stopping instead of playing on.", e.Message);
+        Assert.Equal($"The recording and the game differ from frame 60 ({blame}); stopping instead of playing on.", e.Message);
+        Assert.DoesNotContain("deterministic", e.Message, StringComparison.Ordinal);
     }
 
     [Theory]

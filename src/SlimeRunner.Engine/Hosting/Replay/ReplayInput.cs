@@ -12,7 +12,6 @@ public sealed class ReplayInput : IInputSource, IDisposable
     private readonly string _build;
     private int _width;
     private int _height;
-    private readonly bool _checksummed = true;
     private ReplayFrame _ahead;
     private bool _haveAhead;
     private bool _ended;
@@ -38,7 +37,6 @@ public sealed class ReplayInput : IInputSource, IDisposable
         _checkpoints = file.Checkpoints;
         _build = file.Build;
         (_width, _height) = (file.ScreenWidth, file.ScreenHeight);
-        _checksummed = file.CheckedForTruncation;
         Version = file.Version;
         Setup = file.Setup;
     }
@@ -51,6 +49,9 @@ public sealed class ReplayInput : IInputSource, IDisposable
 
     /// <summary>The screen size the next frame plays at, as recorded (the last one once finished).</summary>
     public (int Width, int Height) NextScreenSize => LookAhead() && _ahead.Resized ? (_ahead.ScreenWidth, _ahead.ScreenHeight) : (_width, _height);
+
+    /// <summary>Recorded frames played so far.</summary>
+    public long Played => _next;
 
     /// <summary>True when every recorded frame has been played.</summary>
     public bool Finished => !LookAhead();
@@ -109,13 +110,12 @@ public sealed class ReplayInput : IInputSource, IDisposable
         var expected = _checkpoints[_checkpoint++].Fingerprint;
         if (SceneFingerprint.Of(runtime.Scene) != expected)
         {
-            // Only a file whose checksum held can put the blame on the game.
+            // A checksum only proves the lines agree with each other, not that nobody wrote them: a file edited and
+            // summed again, or a build that plays differently, are the causes, never the game's own determinism.
             var which = _build != currentBuild
                 ? $"it was recorded by build {_build} and this is build {currentBuild}"
-                : _checksummed
-                    ? "this build recorded it, so the game is not deterministic here"
-                    : "this build recorded it, but the file carries no checksum: it may have been changed since, or the game is not deterministic here";
-            throw new ReplayException($"The replay no longer matches the game at frame {_next} ({which}); stopping instead of playing on.");
+                : "the file was changed, or another build made it";
+            throw new ReplayException($"The recording and the game differ from frame {_next} ({which}); stopping instead of playing on.");
         }
     }
 

@@ -86,7 +86,7 @@ public sealed partial class ReplayFuzzTests
                 replay.CheckFrame(host.Runtime, "b1");
             }
         }
-        catch (ReplayException e) when (e.Message.Contains("no longer matches", StringComparison.Ordinal))
+        catch (ReplayException e) when (e.Message.Contains("The recording and the game differ from frame", StringComparison.Ordinal))
         {
             return "diverged";
         }

@@ -96,7 +96,7 @@ public sealed class ReplayGameFuzzTests
                 replay.CheckFrame(host.Runtime, "test");
             }
         }
-        catch (ReplayException e) when (e.Message.Contains("no longer matches", StringComparison.Ordinal))
+        catch (ReplayException e) when (e.Message.Contains("The recording and the game differ from frame", StringComparison.Ordinal))
         {
             return;
         }

@@ -24,8 +24,10 @@ internal static class NativeLibraryCheck
         var path = candidates.FirstOrDefault(File.Exists);
         if (path is null)
         {
-            // A single-file build carries the library inside and unpacks it itself.
-            return string.IsNullOrEmpty(typeof(NativeLibraryCheck).Assembly.Location) ? null : Line(candidates[^1], "is missing");
+            // A native build keeps it beside the program; a single-file .NET build (no program .dll beside it)
+            // carries it inside and unpacks it itself.
+            return !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? Line(candidates[0], "is missing")
+                : File.Exists(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll")) ? Line(candidates[^1], "is missing") : null;
         }
 
         if (Damage(path) is { } damage)

@@ -38,6 +38,8 @@ public enum BindingContext
 /// <summary>The device a player used last: what the hints name.</summary>
 public enum InputDevice
 {
+    /// <summary>Nothing pressed yet: hints name every way.</summary>
+    None,
     Keys,
     Mouse,
     Pad,

@@ -40,8 +40,8 @@ public sealed partial class GameControls : IInputMapping
     /// </summary>
     public bool legacy_input { get; set; }
 
-    /// <summary>The device used last (keys, mouse or pad): hints name it. Keys at start.</summary>
-    public InputDevice last_device { get; private set; } = InputDevice.Keys;
+    /// <summary>The device used last (keys, mouse or pad): hints name it. None until something is pressed.</summary>
+    public InputDevice last_device { get; private set; }
 
     /// <summary>The pad that plays: the one pressed last; −1 while none has been pressed (or it went away).</summary>
     public int playing_pad { get; private set; } = -1;

@@ -34,6 +34,7 @@ public sealed class PanelKeys : Component
         }
 
         var controls = GameContext.Of(Runtime).controls;
+        panels.FollowDevice(controls);
         var (panel, button) = MainButton(panels);
         var card = panel != null && panel != panels.wait_panel;
         if (panel != _shown)

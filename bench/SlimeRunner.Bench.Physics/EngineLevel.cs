@@ -11,6 +11,9 @@ internal sealed class EngineLevel : IDisposable
     public EngineLevel()
     {
         var scene = _host.Scene;
+        // Named as the game's fight names them, for the ray casts of the gun's sight.
+        _host.Runtime.Layers.Register(8, "BossBody");
+        _host.Runtime.Layers.Register(9, "BrickWall");
         var ground = new Node("Ground", scene) { Position = new Vector3(0f, -0.5f, 15f) };
         ground.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 60f);
 
@@ -26,7 +29,7 @@ internal sealed class EngineLevel : IDisposable
         var walls = new Node("Walls", scene);
         for (var i = 0; i < Level.FragmentCount; i++)
         {
-            var f = new Node("Fragment", walls) { Position = Level.FragmentPosition(i), Layer = PhysicsLayers.BrickWall };
+            var f = new Node("Fragment", walls) { Position = Level.FragmentPosition(i), Layer = 9 };
             f.AddComponent<BoxCollider>().Size = Level.FragmentSize;
             f.AddComponent<RigidBody>().Drag = 0.1f;
         }

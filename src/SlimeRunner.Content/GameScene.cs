@@ -15,6 +15,7 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(runtime);
         using var current = runtime.Enter();
         GameContext.Renew(runtime);
+        FightLayers.Name(runtime.Layers);
         var scene = runtime.Scene;
 
         // The game, the UI and the resources first, so that the serve modes find them when they start.

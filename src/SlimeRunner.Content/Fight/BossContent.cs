@@ -54,7 +54,7 @@ internal static class BossContent
 
     private static void Physical(Node node, Limb limb)
     {
-        node.Layer = Layers.NameToLayer("BossBody");
+        node.Layer = FightLayers.BossBody;
         var box = node.AddComponent<BoxCollider>();
         box.Center = limb.BoxCentre;
         box.Size = limb.BoxSize;

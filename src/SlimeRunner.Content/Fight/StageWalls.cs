@@ -27,7 +27,7 @@ internal static class StageWalls
     {
         Ground(new Node("StageGround", stage));
         var walls = new Node("BrickWalls", stage);
-        var wallLayer = Layers.NameToLayer("BrickWall");
+        var wallLayer = FightLayers.BrickWall;
 
         var back = new Node("BackWall", walls) { LocalPosition = new Vector3(0f, 0f, BackZ), Layer = wallLayer };
         var width = 2f * SideX + Thickness;

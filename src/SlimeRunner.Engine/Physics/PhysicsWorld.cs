@@ -25,7 +25,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public PhysicsWorld(EngineRuntime runtime)
     {
         Runtime = runtime;
-        PhysicsLayers.EnsureRegistered();
         _world = new World();
         // Jitter's broad phase keeps pairs in a set hashed with the process's random hash seed, and islands wake and
         // sleep their bodies and contacts in identity-hash order; the regular solver takes contacts in that order, so

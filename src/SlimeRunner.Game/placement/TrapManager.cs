@@ -3,15 +3,13 @@ using System.Numerics;
 namespace SlimeRunner.Game;
 
 /// <summary>
-/// Traps: the blocks cycle through six templates. The side template (module 2) appears twice, its first child turned
-/// to face the road from the left edge and from the right edge.
+/// Traps: the blocks cycle through the templates of <see cref="TrapCycle"/>. The side template (module 2) appears
+/// twice, its first child turned to face the road from the left edge and from the right edge.
 /// </summary>
 public sealed class TrapManager : RoadGoodsManager<TrapManager>
 {
     /// <summary>Length of the cycle of templates by block.</summary>
-    public const int trap_count = 6;
-
-    private static readonly int[] ModuleByBlock = [0, 2, 1, 2, 3, 4];
+    public static int trap_count => TrapCycle.steps.Length;
 
     protected override RoadRandomAlgorithm CreateRandomAlgorithm() => new TrapRandom();
 
@@ -24,17 +22,13 @@ public sealed class TrapManager : RoadGoodsManager<TrapManager>
         var per_block = block_lines_count * points_count;
         for (var b = 0; b < max_blocks_count; b++)
         {
-            var cycle = b % trap_count;
+            var step = TrapCycle.At(b);
             for (var i = 0; i < per_block; i++)
             {
-                var goods = CreateOneClassRoadGoods(ModuleByBlock[cycle]);
-                if (cycle == 1)
+                var goods = CreateOneClassRoadGoods(step.module);
+                if (step.child_yaw is { } yaw)
                 {
-                    goods.Node.GetChild(0).LocalEulerAngles = new Vector3(0f, 90f, 0f);
-                }
-                else if (cycle == 3)
-                {
-                    goods.Node.GetChild(0).LocalEulerAngles = new Vector3(0f, -90f, 0f);
+                    goods.Node.GetChild(0).LocalEulerAngles = new Vector3(0f, yaw, 0f);
                 }
             }
         }

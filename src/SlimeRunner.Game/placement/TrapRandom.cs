@@ -4,13 +4,13 @@ using SlimeRunner.Engine;
 namespace SlimeRunner.Game;
 
 /// <summary>
-/// Traps: one line per block in a cycle of six places (centre, left edge, random, right edge, random on the road,
-/// random above it), matching the trap manager's cycle of templates by block.
+/// Traps: one line per block, each at the place of its step of <see cref="TrapCycle"/>, the cycle the trap manager
+/// takes its templates from.
 /// </summary>
 public sealed class TrapRandom : RoadRandomAlgorithm
 {
     /// <summary>Length of the cycle of places and templates.</summary>
-    public const int trap_count = 6;
+    public static int trap_count => TrapCycle.steps.Length;
 
     private float _x_random;
     // Always 0: kept as the place where a shift along the road would go.
@@ -23,24 +23,14 @@ public sealed class TrapRandom : RoadRandomAlgorithm
     public override Vector3 LineRandomInterval(int i)
     {
         _z_offset = 3f + _interval_y * i + _y_random;
-        switch (i % trap_count)
+        var step = TrapCycle.At(i);
+        if (step.x is { } x)
         {
-            case 0:
-                return new Vector3(0f, -0.2f, _z_offset);
-            case 1:
-                return new Vector3(-3f, -1f, _z_offset);
-            case 2:
-                _x_random = RandomRange.Range(-1f, 1f);
-                return new Vector3(_x_random, -1f, _z_offset);
-            case 3:
-                return new Vector3(3f, -1f, _z_offset);
-            case 4:
-                _x_random = RandomRange.Range(-1f, 1f);
-                return new Vector3(_x_random, 0.02f, _z_offset);
-            default:
-                _x_random = RandomRange.Range(-1f, 1f);
-                return new Vector3(_x_random, 0.4f, _z_offset);
+            return new Vector3(x, step.y, _z_offset);
         }
+
+        _x_random = RandomRange.Range(-1f, 1f);
+        return new Vector3(_x_random, step.y, _z_offset);
     }
 
     public override Vector3 PointRandomInterval(int j) => new(0f, 0f, _y_random);

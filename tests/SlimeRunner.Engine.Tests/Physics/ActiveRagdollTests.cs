@@ -22,7 +22,8 @@ public sealed class ActiveRagdollTests : PhysicsFixture
 
         var ragdollNode = new Node("Ragdoll", _boss);
         var pelvis = Box("Body", Vector3.Zero, new Vector3(0.6f, 0.6f, 0.4f), parent: ragdollNode);
-        pelvis.Layer = PhysicsLayers.BossBody;
+        Host.Runtime.Layers.Register(8, "Ragdoll");
+        pelvis.Layer = 8;
         Body(pelvis, mass: 5f);
         var head = Box("Head", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), parent: pelvis);
         Body(head);
@@ -85,14 +86,14 @@ public sealed class ActiveRagdollTests : PhysicsFixture
     }
 
     [Fact]
-    public void A_dead_limb_takes_a_velocity_and_a_ray_finds_the_boss_body_layer()
+    public void A_dead_limb_takes_a_velocity_and_a_ray_finds_the_ragdoll_layer()
     {
         _ragdoll.State = RagdollState.Dead;
         _ragdoll.Pelvis!.Velocity = new Vector3(0f, 0f, 24f);
         Steps(5);
         Assert.True(Pelvis.Position.Z > 11f);
 
-        var mask = LayerMask.GetMask("BossBody");
+        var mask = LayerMask.GetMask("Ragdoll");
         Assert.True(Engine.Physics.Raycast(new Vector3(Pelvis.Position.X, Pelvis.Position.Y, 0f), Vector3.UnitZ, out var hit, 400f, mask));
         Assert.Same(Pelvis, hit.Collider.Node);
     }

@@ -7,22 +7,24 @@ public sealed class RaycastTests : PhysicsFixture
 {
     public RaycastTests()
     {
-        // A boss part at z 10, a brick wall at z 20, a default-layer crate at z 5, all on the ray along +z.
+        // A target at z 10, a wall at z 20, a default-layer crate at z 5, all on the ray along +z.
+        Host.Runtime.Layers.Register(8, "Target");
+        Host.Runtime.Layers.Register(9, "Wall");
         Box("Crate", new Vector3(0f, 0f, 5f));
-        var boss = Box("BossPart", new Vector3(0f, 0f, 10f));
-        boss.Layer = Layers.NameToLayer("BossBody");
-        Body(boss, kinematic: true);
+        var target = Box("Target", new Vector3(0f, 0f, 10f));
+        target.Layer = Layers.NameToLayer("Target");
+        Body(target, kinematic: true);
         var wall = Box("Wall", new Vector3(0f, 0f, 20f), new Vector3(4f, 4f, 1f));
-        wall.Layer = Layers.NameToLayer("BrickWall");
+        wall.Layer = Layers.NameToLayer("Wall");
         Steps(1);
     }
 
     [Theory]
-    [InlineData(new[] { "BossBody", "BrickWall" }, 400f, "BossPart", 9.5f)] // nearest of the mask; the crate is skipped
-    [InlineData(new[] { "BrickWall" }, 400f, "Wall", 19.5f)]              // other layers are missed
+    [InlineData(new[] { "Target", "Wall" }, 400f, "Target", 9.5f)] // nearest of the mask; the crate is skipped
+    [InlineData(new[] { "Wall" }, 400f, "Wall", 19.5f)]            // other layers are missed
     [InlineData(new[] { "Default" }, 400f, "Crate", 4.5f)]
-    [InlineData(new[] { "BossBody", "BrickWall" }, 9f, null, 0f)]         // the distance is respected
-    [InlineData(new[] { "BrickWall" }, 19.6f, "Wall", 19.5f)]
+    [InlineData(new[] { "Target", "Wall" }, 9f, null, 0f)]         // the distance is respected
+    [InlineData(new[] { "Wall" }, 19.6f, "Wall", 19.5f)]
     [InlineData(new[] { "UI" }, 400f, null, 0f)]
     public void Rays_hit_the_nearest_collider_of_the_mask_within_the_distance(string[] layers, float maxDistance, string? expected, float distance)
     {
@@ -51,12 +53,37 @@ public sealed class RaycastTests : PhysicsFixture
     }
 
     [Fact]
-    public void Layers_are_named_and_masks_come_from_names()
+    public void Layers_are_named_per_runtime_and_masks_come_from_the_current_one()
     {
-        Assert.Equal(PhysicsLayers.BossBody, Layers.NameToLayer("BossBody"));
-        Assert.Equal(PhysicsLayers.BrickWall, Layers.NameToLayer("BrickWall"));
-        Assert.Equal((1 << PhysicsLayers.BossBody) | (1 << PhysicsLayers.BrickWall), LayerMask.GetMask("BossBody", "BrickWall").Value);
+        Assert.Equal(8, Layers.NameToLayer("Target"));
+        Assert.Equal("Wall", Layers.LayerToName(9));
+        Assert.Equal((1 << 8) | (1 << 9), LayerMask.GetMask("Target", "Wall", "Unknown").Value);
         Assert.Equal(1, LayerMask.GetMask("Default").Value);
+
+        // Another game in the same process names its own layers and sees none of these.
+        using var other = new HeadlessHost();
+        using (other.Runtime.Enter())
+        {
+            Assert.Equal(-1, Layers.NameToLayer("Target"));
+            Layers.Register(8, "Shield");
+            Assert.Equal(1 << 8, LayerMask.GetMask("Shield", "Wall").Value);
+            Assert.Equal(1 << 5, LayerMask.GetMask("UI").Value);
+        }
+
+        Assert.Equal("Target", Host.Runtime.Layers.LayerToName(8));
+        Assert.Equal(-1, Host.Runtime.Layers.NameToLayer("Shield"));
+    }
+
+    [Fact]
+    public void A_layer_name_stays_at_its_index()
+    {
+        var layers = Host.Runtime.Layers;
+        layers.Register(8, "Target"); // the same name at the same index again is fine
+        var e = Assert.Throws<InvalidOperationException>(() => layers.Register(10, "Target"));
+        Assert.Equal("Layer 'Target' is already layer 8.", e.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => layers.Register(32, "Far"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => layers.Register(-1, "Far"));
+        Assert.Null(layers.LayerToName(32));
     }
 
     [Fact]

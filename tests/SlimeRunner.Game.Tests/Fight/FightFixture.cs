@@ -16,6 +16,7 @@ public abstract class FightFixture : IDisposable
     protected FightFixture()
     {
         Host = new HeadlessHost(frameLength: GameClock.FixedStep);
+        SlimeRunner.Content.FightLayers.Name(Host.Runtime.Layers);
         var modes = new Node("ServeModes", Host.Scene);
         _ = new Node("Public", modes);
         var single = new Node("Single", modes);

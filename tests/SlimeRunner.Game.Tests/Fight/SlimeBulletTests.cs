@@ -5,7 +5,7 @@ namespace SlimeRunner.Game.Tests.Fight;
 
 public sealed class SlimeBulletTests : FightFixture
 {
-    private readonly Node _template = BulletParts.Template();
+    private readonly Node _template;
     private readonly Node _fire_point;
     private readonly FakeFighter _boss;
     private readonly Node _chest;
@@ -14,6 +14,8 @@ public sealed class SlimeBulletTests : FightFixture
 
     public SlimeBulletTests()
     {
+        // Built in the game's runtime, which names the layers its bones go on.
+        _template = BulletParts.Template();
         _fire_point = new Node("FirePoint", Game) { Position = new Vector3(0f, 1f, 0f) };
         (_boss, _chest, _arm) = BulletParts.Boss(Stage, new Vector3(0f, 1f, 10f));
         _boss.PrepareFight(null, () => _boss_hits++);

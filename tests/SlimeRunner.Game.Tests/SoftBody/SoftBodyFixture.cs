@@ -9,6 +9,7 @@ public abstract class SoftBodyFixture : IDisposable
     protected SoftBodyFixture()
     {
         Host = new HeadlessHost(frameLength: GameClock.FixedStep);
+        SlimeRunner.Content.FightLayers.Name(Host.Runtime.Layers);
         World = new Node("World", Host.Scene);
     }
 

@@ -27,7 +27,7 @@ internal sealed class DesktopAudio : IDisposable
     public IAudio Audio { get; }
 
     /// <summary>The cue log written beside an <c>--audio-out</c> file.</summary>
-    public static string CueLogPath(string wavPath) => Path.ChangeExtension(wavPath, ".cues.txt");
+    public static string CueLogPath(string wavPath) => FileKind.IsNullDevice(wavPath) ? wavPath : Path.ChangeExtension(wavPath, ".cues.txt");
 
     /// <summary>
     /// Sets up the sound for a run; <paramref name="window"/> opens the sound device (or prints

@@ -95,9 +95,9 @@ internal sealed class Options
     private static IEnumerable<IRow> Table() =>
     [
         Value("--seed", "N", "seed the shared random generator (default: from the clock)",
-            "--seed needs a whole number.", Whole<ulong>(min: 0), (o, v) => o.Seed = v),
+            "--seed needs a whole number from 0 to 18446744073709551615.", Whole<ulong>(min: 0), (o, v) => o.Seed = v),
         Value("--frames", "N", "quit after N frames",
-            "--frames needs a positive whole number.", Whole<long>(min: 1), (o, v) => o.Frames = v),
+            "--frames needs a whole number from 1 to 9223372036854775807.", Whole<long>(min: 1), (o, v) => o.Frames = v),
         Output("--screenshot", "save the last frame as a PNG before quitting (window only)",
             "--screenshot needs a file name.", PngFile, (o, v) => o.Screenshot = v, makesFolders: true),
         Flag("--headless", "run with no window and print a summary line", o => o.Headless = true),
@@ -111,15 +111,20 @@ internal sealed class Options
             "--fake-pad needs a file name.", FileName, (o, v) => o.FakePad = v),
         Flag("--autoplay", "let the autopilot play (headless or in the window)", o => o.Autoplay = true),
         Value("--levels", "N", "stop after N levels have ended (prints one line per level and the win rate)",
-            "--levels needs a positive whole number.", Whole<int>(min: 1), (o, v) => o.Levels = v),
+            "--levels needs a whole number from 1 to 2147483647.", Whole<int>(min: 1), (o, v) => o.Levels = v),
         Output("--record", "write the seed and every frame's input to FILE",
             "--record needs a file name.", FileName, (o, v) => o.Record = v, makesFolders: false),
         Value<string>("--replay", "FILE", "play a recording back (headless or in the window) and check its end state",
             "--replay needs a file name.", FileName, (o, v) => o.Replay = v),
         Optional("--soak", "ROUNDS", $"headless autoplay of ROUNDS rounds of six levels (default {DefaultSoakRounds}), with leak checks",
-            "--soak needs a positive whole number of rounds", Whole<int>(min: 1), (o, v) => o.Soak = v ?? DefaultSoakRounds),
+            "--soak needs a whole number of rounds from 1 to 2147483647.", Whole<int>(min: 1), (o, v) => o.Soak = v ?? DefaultSoakRounds),
         Output("--audio-out", "write the whole mix as a 16-bit 44.1 kHz stereo WAV, and a cue log FILE.cues.txt beside it",
-            "--audio-out needs a file name.", WavFile, (o, v) => o.AudioOut = v, makesFolders: false),
+            "--audio-out needs a file name.", WavFile, (o, v) =>
+            {
+                o.AudioOut = v;
+                // The cue log beside it is an output too, checked and compared like the others.
+                o._outputs.Add(new OutputFile("--audio-out", DesktopAudio.CueLogPath(v), MakesFolders: false));
+            }, makesFolders: false),
         // A string, not a bool: the parser would take "off" for the next option's token instead of this value.
         Value<string>("--music", "on|off", "play the music loops (default on)",
             "--music needs on or off.", OnOff, (o, v) => o.Music = v == "on"),
@@ -128,7 +133,11 @@ internal sealed class Options
         Flag("--startup-times", "print where start-up went, process start to the first drawn frame (window only)", o => o.StartupTimes = true),
         Flag("--fixed-step", "every frame advances 1/60 s of game time whatever the wall clock (window only)", o => o.FixedStep = true),
         Repeated<(long, string)>("--capture-at", "F:FILE", "draw frame F and save it as a PNG; frames not captured are not drawn (window only; repeatable)",
-            "--capture-at needs FRAME:FILE.png, for example 900:road.png.", CaptureAt, (o, v) => o.Captures.Add(v)),
+            "--capture-at needs FRAME:FILE.png, for example 900:road.png.", CaptureAt, (o, v) =>
+            {
+                o.Captures.Add(v);
+                o._outputs.Add(new OutputFile("--capture-at", v.Item2, MakesFolders: true));
+            }),
         Flag("--self-check", "check that the program finds every component member its built-in list names, then stop", o => o.SelfCheck = true),
         Output("--list-members", "write the component members the program finds (the list --self-check uses), then stop",
             "--list-members needs a file name.", FileName, (o, v) => o.ListMembers = v, makesFolders: false),
@@ -143,6 +152,9 @@ internal sealed class Options
         ("--replay", "plays a recording's own input", ["--autoplay", "--record", "--fake-pad"]),
         ("--soak", "plays its own rounds of autoplay headless until they end", ["--fake-pad", "--record", "--replay", "--levels", "--frames", "--screenshot", "--audio-out", "--capture-at"]),
         ("--headless", "draws no frames to save", ["--screenshot", "--capture-at"]),
+        ("--headless", "opens no window", ["--press-key-at", "--fps", "--dev", "--draw-all", "--no-batching", "--fixed-step", "--startup-times", "--physics-debug"]),
+        ("--demo", "shows the drawing demo scene, not the game", ["--replay", "--soak", "--record", "--autoplay", "--levels", "--headless"]),
+        ("--capture-at", "draws only the frames it saves", ["--screenshot"]),
     ];
 
     private readonly HashSet<string> _given = new(StringComparer.Ordinal);
@@ -317,7 +329,7 @@ internal sealed class Options
             return false;
         }
 
-        if (!token.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        if (!token.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && !FileKind.IsNullDevice(token))
         {
             problem = $"--screenshot saves a PNG: the file name must end in .png, not '{token}'.";
             return false;
@@ -333,7 +345,7 @@ internal sealed class Options
             return false;
         }
 
-        if (!token.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+        if (!token.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && !FileKind.IsNullDevice(token))
         {
             problem = $"--audio-out writes a WAV file: the file name must end in .wav, not '{token}'.";
             return false;
@@ -446,7 +458,58 @@ internal sealed class Options
                 }
             }
 
-            return options;
+            error = CaptureProblem(options) ?? SameFile(options._outputs);
+            return error is null ? options : null;
+        }
+
+        /// <summary>Two captures of one frame, or one after the last frame the run plays.</summary>
+        private static string? CaptureProblem(Options options)
+        {
+            var seen = new HashSet<long>();
+            foreach (var (frame, file) in options.Captures)
+            {
+                if (!seen.Add(frame))
+                {
+                    return $"--capture-at names frame {frame} twice; each frame is saved once.";
+                }
+
+                if (options.Frames is { } last && frame > last)
+                {
+                    return $"--capture-at {frame}:{file} lies after the last frame of --frames {last}.";
+                }
+            }
+
+            return null;
+        }
+
+        /// <summary>
+        /// Two outputs naming one file: the same device and inode where the file exists, else the same full path.
+        /// <c>/dev/null</c> takes any number of them.
+        /// </summary>
+        private static string? SameFile(List<OutputFile> outputs)
+        {
+            var identities = new (string Key, OutputFile Output)[outputs.Count];
+            for (var i = 0; i < outputs.Count; i++)
+            {
+                identities[i] = (outputs[i].Identity(), outputs[i]);
+            }
+
+            for (var i = 0; i < identities.Length; i++)
+            {
+                for (var j = i + 1; j < identities.Length; j++)
+                {
+                    if (identities[i].Key == identities[j].Key && !FileKind.IsNullDevice(identities[i].Output.Path))
+                    {
+                        var (a, b) = (identities[i].Output, identities[j].Output);
+                        var names = a.Option == b.Option ? $"Two {a.Option} outputs" : $"{a.Option} and {b.Option}";
+                        return a.Path == b.Path
+                            ? $"{names} name the same file '{a.Path}'; give each output its own file."
+                            : $"{names} name the same file ('{a.Path}' and '{b.Path}'); give each output its own file.";
+                    }
+                }
+            }
+
+            return null;
         }
 
         /// <summary>
@@ -460,7 +523,16 @@ internal sealed class Options
                         result.UnmatchedTokens.FirstOrDefault();
             if (stray is not null)
             {
-                return $"Unknown option '{stray}'.";
+                return stray.StartsWith('-') ? $"Unknown option '{stray}'." : $"Unexpected argument '{stray}'.";
+            }
+
+            // A switch given twice is refused like a value given twice: the README promises it.
+            foreach (var row in _rows)
+            {
+                if (row.Option.Arity.MaximumNumberOfValues <= 1 && result.GetResult(row.Option) is OptionResult { IdentifierTokenCount: > 1 })
+                {
+                    return $"{row.Option.Name} is given more than once.";
+                }
             }
 
             foreach (var e in result.Errors)

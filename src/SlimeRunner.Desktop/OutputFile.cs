@@ -1,3 +1,5 @@
+using SlimeRunner.Engine;
+
 namespace SlimeRunner.Desktop;
 
 /// <summary>
@@ -9,15 +11,40 @@ namespace SlimeRunner.Desktop;
 /// <param name="MakesFolders">The writer creates missing folders on the way to the file.</param>
 internal sealed record OutputFile(string Option, string Path, bool MakesFolders)
 {
+    /// <summary>What tells two outputs apart: the file's device and inode where it exists, else its full path.</summary>
+    public string Identity()
+    {
+        try
+        {
+            var full = System.IO.Path.GetFullPath(Path);
+            return FileKind.Of(full, out var id) is FileType.Regular or FileType.Special && id != default
+                ? $"inode {id.Device}:{id.Inode}"
+                : "path " + full;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "path " + Path;
+        }
+    }
+
     /// <summary>Null when the file can be written; else one line saying why not. Leaves no file behind.</summary>
     public string? Check()
     {
         try
         {
             var full = System.IO.Path.GetFullPath(Path);
-            if (Directory.Exists(full))
+            switch (FileKind.Of(full))
             {
-                return Refused("it is a folder");
+                case FileType.Folder:
+                    return Refused("it is a folder");
+                case FileType.Special when FileKind.IsNullDevice(full):
+                    // Throws everything away: a way to run with an output nobody keeps.
+                    return null;
+                case FileType.Special:
+                    // A pipe would hang the run until someone reads it; a device is no file to keep.
+                    return Refused("it is not a regular file (only /dev/null may stand for one)");
+                case FileType.Unreadable:
+                    return Refused("a folder on its way cannot be read");
             }
 
             var folder = System.IO.Path.GetDirectoryName(full);

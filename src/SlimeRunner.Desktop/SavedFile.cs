@@ -11,6 +11,12 @@ internal static class SavedFile
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? ".";
+        if (SlimeRunner.Engine.FileKind.IsNullDevice(full))
+        {
+            // Moving a file over it would replace the device itself.
+            return null;
+        }
+
         var partial = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Environment.ProcessId + ".part");
         try
         {

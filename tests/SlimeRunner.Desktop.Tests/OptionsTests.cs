@@ -45,31 +45,31 @@ public class OptionsTests
 
     [Theory]
     [InlineData("--bogus", "Unknown option '--bogus'.")]
-    [InlineData("extra", "Unknown option 'extra'.")]
-    [InlineData("--headless extra", "Unknown option 'extra'.")]
-    [InlineData("[diagram] --headless", "Unknown option '[diagram]'.")]
-    [InlineData("--seed", "--seed needs a whole number.")]
-    [InlineData("--seed x", "--seed needs a whole number, not 'x'.")]
-    [InlineData("--seed -1", "--seed needs a whole number, not '-1'.")]
-    [InlineData("--seed 18446744073709551616", "--seed needs a whole number, not '18446744073709551616'.")]
+    [InlineData("extra", "Unexpected argument 'extra'.")]
+    [InlineData("--headless extra", "Unexpected argument 'extra'.")]
+    [InlineData("[diagram] --headless", "Unexpected argument '[diagram]'.")]
+    [InlineData("--seed", "--seed needs a whole number from 0 to 18446744073709551615.")]
+    [InlineData("--seed x", "--seed needs a whole number from 0 to 18446744073709551615, not 'x'.")]
+    [InlineData("--seed -1", "--seed needs a whole number from 0 to 18446744073709551615, not '-1'.")]
+    [InlineData("--seed 18446744073709551616", "--seed needs a whole number from 0 to 18446744073709551615, not '18446744073709551616'.")]
     [InlineData("--seed 1 --seed 2", "--seed is given more than once.")]
-    [InlineData("--frames 0", "--frames needs a positive whole number, not '0'.")]
-    [InlineData("--frames --headless", "--frames needs a positive whole number, not '--headless'.")]
+    [InlineData("--frames 0", "--frames needs a whole number from 1 to 9223372036854775807, not '0'.")]
+    [InlineData("--frames --headless", "--frames needs a whole number from 1 to 9223372036854775807, not '--headless'.")]
     [InlineData("--record --headless", "--record needs a file name, not '--headless'.")]
     [InlineData("--replay -", "--replay needs a file name, not '-'.")]
-    [InlineData("--levels -3", "--levels needs a positive whole number, not '-3'.")]
-    [InlineData("--levels 2.5", "--levels needs a positive whole number, not '2.5'.")]
+    [InlineData("--levels -3", "--levels needs a whole number from 1 to 2147483647, not '-3'.")]
+    [InlineData("--levels 2.5", "--levels needs a whole number from 1 to 2147483647, not '2.5'.")]
     [InlineData("--screenshot", "--screenshot needs a file name.")]
     [InlineData("--record", "--record needs a file name.")]
     [InlineData("--replay", "--replay needs a file name.")]
-    [InlineData("--soak -1", "--soak needs a positive whole number of rounds, not '-1'.")]
-    [InlineData("--soak 0", "--soak needs a positive whole number of rounds, not '0'.")]
-    [InlineData("--soak many", "--soak needs a positive whole number of rounds, not 'many'.")]
+    [InlineData("--soak -1", "--soak needs a whole number of rounds from 1 to 2147483647, not '-1'.")]
+    [InlineData("--soak 0", "--soak needs a whole number of rounds from 1 to 2147483647, not '0'.")]
+    [InlineData("--soak many", "--soak needs a whole number of rounds from 1 to 2147483647, not 'many'.")]
     [InlineData("--press-key-at", "--press-key-at needs FRAME:KEY, for example 60:Space.")]
     [InlineData("--press-key-at 60", "--press-key-at needs FRAME:KEY, for example 60:Space, not '60'.")]
     [InlineData("--press-key-at 0:Space", "--press-key-at needs FRAME:KEY, for example 60:Space, not '0:Space'.")]
     [InlineData("--press-key-at 60:None", "--press-key-at needs FRAME:KEY, for example 60:Space, not '60:None'.")]
-    [InlineData("--press-key-at 60:Space 90:A", "Unknown option '90:A'.")]
+    [InlineData("--press-key-at 60:Space 90:A", "Unexpected argument '90:A'.")]
     [InlineData("--replay r.txt --autoplay", "--replay plays a recording's own input; it cannot be combined with --autoplay.")]
     [InlineData("--replay r.txt --record s.txt", "--replay plays a recording's own input; it cannot be combined with --record.")]
     [InlineData("--soak --record s.txt", "--soak plays its own rounds of autoplay headless until they end; it cannot be combined with --record.")]
@@ -86,6 +86,39 @@ public class OptionsTests
     [InlineData("--screenshot a.jpg", "--screenshot saves a PNG: the file name must end in .png, not 'a.jpg'.")]
     [InlineData("--screenshot shot", "--screenshot saves a PNG: the file name must end in .png, not 'shot'.")]
     [InlineData("--screenshot a.png.txt", "--screenshot saves a PNG: the file name must end in .png, not 'a.png.txt'.")]
+    // Ranges said, not only "a whole number"; a stray word is an argument, not an option.
+    [InlineData("--levels 2147483648", "--levels needs a whole number from 1 to 2147483647, not '2147483648'.")]
+    [InlineData("--soak 99999999999", "--soak needs a whole number of rounds from 1 to 2147483647, not '99999999999'.")]
+    [InlineData("--headless --frames 5 x", "Unexpected argument 'x'.")]
+    // A switch given twice is refused like a value given twice.
+    [InlineData("--headless --headless", "--headless is given more than once.")]
+    [InlineData("--autoplay --fps --autoplay", "--autoplay is given more than once.")]
+    [InlineData("--soak --soak 2", "--soak is given more than once.")]
+    // The demo scene is no game to replay, record, autoplay or count levels of.
+    [InlineData("--demo --replay r.txt", "--demo shows the drawing demo scene, not the game; it cannot be combined with --replay.")]
+    [InlineData("--demo --soak", "--demo shows the drawing demo scene, not the game; it cannot be combined with --soak.")]
+    [InlineData("--demo --record r.txt", "--demo shows the drawing demo scene, not the game; it cannot be combined with --record.")]
+    [InlineData("--demo --autoplay", "--demo shows the drawing demo scene, not the game; it cannot be combined with --autoplay.")]
+    [InlineData("--demo --levels 2", "--demo shows the drawing demo scene, not the game; it cannot be combined with --levels.")]
+    // The window's own options mean nothing without one.
+    [InlineData("--headless --press-key-at 60:Space", "--headless opens no window; it cannot be combined with --press-key-at.")]
+    [InlineData("--headless --fps", "--headless opens no window; it cannot be combined with --fps.")]
+    [InlineData("--headless --dev", "--headless opens no window; it cannot be combined with --dev.")]
+    [InlineData("--headless --draw-all", "--headless opens no window; it cannot be combined with --draw-all.")]
+    [InlineData("--headless --no-batching", "--headless opens no window; it cannot be combined with --no-batching.")]
+    [InlineData("--headless --fixed-step", "--headless opens no window; it cannot be combined with --fixed-step.")]
+    [InlineData("--headless --startup-times", "--headless opens no window; it cannot be combined with --startup-times.")]
+    [InlineData("--headless --physics-debug", "--headless opens no window; it cannot be combined with --physics-debug.")]
+    // Captures that could not all be written.
+    [InlineData("--capture-at 5:a.png --capture-at 5:b.png", "--capture-at names frame 5 twice; each frame is saved once.")]
+    [InlineData("--capture-at 5:a.png --screenshot b.png", "--capture-at draws only the frames it saves; it cannot be combined with --screenshot.")]
+    [InlineData("--frames 3 --capture-at 5:a.png", "--capture-at 5:a.png lies after the last frame of --frames 3.")]
+    // Two outputs on one file, cue logs included.
+    [InlineData("--audio-out same.wav --record same.wav", "--record and --audio-out name the same file 'same.wav'; give each output its own file.")]
+    [InlineData("--record x.png --screenshot x.png", "--screenshot and --record name the same file 'x.png'; give each output its own file.")]
+    [InlineData("--record s2.cues.txt --audio-out s2.wav", "--record and --audio-out name the same file 's2.cues.txt'; give each output its own file.")]
+    [InlineData("--capture-at 5:a.png --capture-at 6:a.png", "Two --capture-at outputs name the same file 'a.png'; give each output its own file.")]
+    [InlineData("--capture-at 5:a.png --capture-at 6:./a.png", "Two --capture-at outputs name the same file ('a.png' and './a.png'); give each output its own file.")]
     public void A_refused_line_gets_one_line_naming_the_problem(string line, string expected)
     {
         var options = Options.Parse(Split(line), out var error);
@@ -106,7 +139,7 @@ public class OptionsTests
         Assert.Equal(2, exit);
         Assert.Equal("", output.ToString());
         var lines = error.ToString().Split('\n');
-        Assert.Equal("--soak needs a positive whole number of rounds, not '-1'.", lines[0]);
+        Assert.Equal("--soak needs a whole number of rounds from 1 to 2147483647, not '-1'.", lines[0]);
         Assert.Equal(Options.Usage.Split('\n'), lines[1..^1]);
     }
 
@@ -129,6 +162,29 @@ public class OptionsTests
                  })
         {
             Assert.Contains(shown, help, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Two_names_of_one_existing_file_are_the_same_output_and_dev_null_takes_any_number()
+    {
+        var folder = Directory.CreateTempSubdirectory("slime-same-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "run.txt");
+            var link = Path.Combine(folder, "link.png");
+            File.WriteAllText(file, "");
+            File.CreateSymbolicLink(link, file);
+
+            Assert.Null(Options.Parse(["--record", file, "--screenshot", link], out var error));
+            Assert.Equal($"--screenshot and --record name the same file ('{link}' and '{file}'); give each output its own file.", error);
+
+            Assert.NotNull(Options.Parse(["--headless", "--record", "/dev/null", "--audio-out", "/dev/null"], out error));
+            Assert.Null(error);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 

@@ -8,7 +8,7 @@ public sealed class ProgramExitTests : IDisposable
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
     [Theory]
-    [InlineData("--soak -1", "--soak needs a positive whole number of rounds, not '-1'.")]
+    [InlineData("--soak -1", "--soak needs a whole number of rounds from 1 to 2147483647, not '-1'.")]
     [InlineData("--bogus --headless", "Unknown option '--bogus'.")]
     [InlineData("--headless --screenshot a.png", "--headless draws no frames to save; it cannot be combined with --screenshot.")]
     public void A_refused_line_exits_2_with_its_line_and_the_usage(string line, string first)

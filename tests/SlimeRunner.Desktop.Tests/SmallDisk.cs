@@ -4,8 +4,8 @@ namespace SlimeRunner.Desktop.Tests;
 
 /// <summary>
 /// Runs the program with a small tmpfs mounted at a folder, in a mount namespace of its own (<c>unshare -m</c>, as
-/// root), so a full disk is real and nothing outside the run sees it. After the run the script lists the folder, so
-/// the test sees what the run left there.
+/// root), so a full disk is real and nothing outside the run sees it. After the run the script lists the folder and
+/// copies what the run left there (but the filler) to "after" beside it, so the test can look at the files.
 /// </summary>
 internal static class SmallDisk
 {
@@ -27,7 +27,8 @@ internal static class SmallDisk
         var line = string.Join(' ', args.Select(a => Quote(a.Replace("{disk}", disk, StringComparison.Ordinal))));
         var fill = fillKilobytes > 0 ? $"dd if=/dev/zero of={Quote(disk)}/.fill bs=1k count={fillKilobytes} 2>/dev/null; " : "";
         var script = $"mount -t tmpfs -o size={kilobytes}k tmpfs {Quote(disk)} || exit 99; {fill}" +
-                     $"{Quote(dotnet)} {Quote(program)} {line}; code=$?; ls -la {Quote(disk)} | tail -n +2 > {Quote(listing)}; exit $code";
+                     $"{Quote(dotnet)} {Quote(program)} {line}; code=$?; ls -la {Quote(disk)} | tail -n +2 > {Quote(listing)}; " +
+                     $"rm -f {Quote(disk)}/.fill; mkdir -p {Quote(Path.Combine(root, "after"))}; cp -a {Quote(disk)}/. {Quote(Path.Combine(root, "after"))}/; exit $code";
         var run = ProgramRun.Start("unshare", ["-m", "--propagation", "private", "sh", "-c", script], environment, programIsDll: false);
         return (run, File.Exists(listing) ? File.ReadAllLines(listing) : []);
     }

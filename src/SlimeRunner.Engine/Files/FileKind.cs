@@ -76,7 +76,17 @@ public static class FileKind
     public static bool IsRegular(string path) => Of(path) == FileType.Regular;
 
     /// <summary>True for the one special file an output may name: <c>/dev/null</c>, which throws everything away.</summary>
-    public static bool IsNullDevice(string path) => Path.GetFullPath(path) == "/dev/null";
+    public static bool IsNullDevice(string path)
+    {
+        try
+        {
+            return OperatingSystem.IsLinux() && Path.GetFullPath(path) == "/dev/null";
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+    }
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int Statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);

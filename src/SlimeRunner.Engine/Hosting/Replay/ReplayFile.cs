@@ -84,14 +84,20 @@ public sealed class ReplayFile
                     $"Replay '{path}' is {info.Length / (1024 * 1024)} MB; replays larger than {MaxBytes / (1024 * 1024)} MB are refused.");
             }
 
-            if (Directory.Exists(path))
+            switch (FileKind.Of(path))
             {
-                throw new ReplayException($"Cannot read replay '{path}': it is a folder, not a file.");
+                case FileType.Folder:
+                    throw new ReplayException($"Cannot read replay '{path}': it is a folder, not a file.");
+                case FileType.Special:
+                    // It is read twice, to check it and to play it: a pipe would give its lines once and then hang.
+                    throw new ReplayException($"Cannot read replay '{path}': it is not a regular file (a pipe or device); copy it to a file first.");
+                case FileType.Unreadable:
+                    throw new ReplayException($"Cannot read replay '{path}': a folder on its way cannot be read.");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ReplayException($"Cannot read replay '{path}': {e.Message}");
+            throw new ReplayException($"Cannot read replay '{path}': {e.Message.TrimEnd('.')}.");
         }
 
         return Read(() => OpenFile(path), path);
@@ -119,7 +125,7 @@ public sealed class ReplayFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ReplayException($"Cannot read replay '{path}': {e.Message}");
+            throw new ReplayException($"Cannot read replay '{path}': {e.Message.TrimEnd('.')}.");
         }
     }
 

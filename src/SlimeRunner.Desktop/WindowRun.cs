@@ -149,7 +149,12 @@ internal static class WindowRun
                     Display.KeepMinimumSize();
                 }
 
-                session?.ReplayInput?.CheckScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (session?.ReplayInput is { } replaying)
+                {
+                    // A recording made across resizes and fullscreen toggles plays each size at its frame.
+                    FollowRecordedSize(replaying);
+                    replaying.CheckScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                }
                 var capture = Capture(options, frame);
                 if (options.Captures.Count > 0)
                 {
@@ -267,6 +272,27 @@ internal static class WindowRun
 
             runtime?.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Sets the window to the size the replay's next frame was recorded at, when that changed; the check after says if it could not be.</summary>
+    private static void FollowRecordedSize(ReplayInput replay)
+    {
+        var (w, h) = replay.NextScreenSize;
+        if (replay.Finished || (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight()))
+        {
+            return;
+        }
+
+        Raylib.SetWindowSize(w, h);
+        // The new size arrives with the window's events.
+        for (var i = 0; i < 50 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()); i++)
+        {
+            Raylib.PollInputEvents();
+            if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+            {
+                Thread.Sleep(2);
+            }
         }
     }
 

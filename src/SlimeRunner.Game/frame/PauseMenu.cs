@@ -78,9 +78,11 @@ public sealed partial class PauseMenu : SingletonBehaviour<PauseMenu>
     private void WatchFocus()
     {
         var focused = Runtime.WindowFocused;
-        var lost = (_had_focus && focused == false) || Runtime.WindowMinimized || GameContext.Of(Runtime).controls.pad_lost;
+        var lost = (_had_focus && focused == false) || Runtime.WindowMinimized;
         _had_focus = focused == true;
-        if (lost && !_is_paused && GameSettings.Current.pause_on_focus_loss)
+        // The pad comes from the recorded input, so its loss pauses in a replay too; the window's focus does not.
+        var pad_lost = GameContext.Of(Runtime).controls.pad_lost;
+        if (((lost && GameSettings.Current.pause_on_focus_loss) || pad_lost) && !_is_paused)
         {
             Pause();
         }

@@ -86,6 +86,20 @@ public sealed class KeyboardReplayTests : IDisposable
             {
                 host.Runtime.ScreenSize = new Vector2(900, 700);
             }
+            else if (f is >= 130 and < 140)
+            {
+                // A drag at the new width: how far it steers depends on the view's size.
+                if (f == 130)
+                {
+                    host.Press(300f, 300f);
+                }
+
+                host.Input.MoveTo(300f + 12f * (f - 130), 300f);
+            }
+            else if (f == 140)
+            {
+                host.Release();
+            }
             else if (f == 240)
             {
                 host.Runtime.ScreenSize = new Vector2(1920, 1080);
@@ -101,6 +115,24 @@ public sealed class KeyboardReplayTests : IDisposable
         Assert.Contains("\nr 900 700\n", text, StringComparison.Ordinal);
         Assert.Contains("\nr 1920 1080\n", text, StringComparison.Ordinal);
         Assert.Equal(ReplayFile.Read(path).EndState["x"], Replay(path));
+
+        // Played at the first size throughout, the same input steers elsewhere: the sizes are what made it match.
+        var log = ReplayLog.Load(path);
+        var unsized = new ReplayLog { Build = log.Build, Seed = log.Seed, ScreenWidth = log.ScreenWidth, ScreenHeight = log.ScreenHeight };
+        unsized.Frames.AddRange(log.Frames.Select(f => f with { ScreenWidth = 0, ScreenHeight = 0 }));
+        unsized.Checkpoints.AddRange(log.Checkpoints);
+        using var host = new HeadlessHost(log.Seed, log.ScreenWidth, log.ScreenHeight);
+        GameScene.Load(host.Runtime);
+        var replay = new ReplayInput(unsized);
+        host.Runtime.InputSource = replay;
+        Assert.Throws<ReplayException>(() =>
+        {
+            while (!replay.Finished)
+            {
+                host.Step(replay.NextFrameLength);
+                replay.CheckFrame(host.Runtime, "test");
+            }
+        });
     }
 
     [Fact]

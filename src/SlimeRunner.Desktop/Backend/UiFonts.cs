@@ -30,8 +30,11 @@ internal sealed unsafe class UiFonts : IDisposable
     {
         if (Interlocked.Exchange(ref _prepared, null) is { } prepared)
         {
-            // Rasterised on a worker while the window opened; only the upload is left.
+            // Rasterised on a worker while the window opened; only the upload is left. The first frame cannot draw
+            // text without them, so the window waits for the worker here, once, before it shows anything.
+#pragma warning disable RS0030
             var (regular, bold, problems) = prepared.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             if (problems is not null)
             {
                 Console.Error.Write(problems);

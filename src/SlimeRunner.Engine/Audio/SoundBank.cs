@@ -49,7 +49,9 @@ public sealed class SoundBank
     public void WaitForRendering()
     {
         StartRendering();
+#pragma warning disable RS0030 // waiting is what this is for: tools, tests and a headless run that writes its mix
         _render!.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     /// <summary>Designs of <paramref name="id"/>'s effect, or 0 when it has none (or the catalog is not made yet).</summary>

@@ -90,7 +90,8 @@ internal sealed class PlayerScreenshot(RaylibRenderer renderer, TextWriter outpu
             }
 
             var value = line["XDG_PICTURES_DIR=".Length..].Trim().Trim('"');
-            if (value.StartsWith("$HOME", StringComparison.Ordinal))
+            // The file's own rule: "$HOME/…" or an absolute path, nothing else.
+            if (value == "$HOME" || value.StartsWith("$HOME/", StringComparison.Ordinal))
             {
                 value = homeOk ? home + value["$HOME".Length..] : "";
             }

@@ -37,6 +37,29 @@ public sealed class PlayerScreenshotTests : IDisposable
         Assert.Equal(Path.Combine(home, "Pictures", "Slime Runner"), PlayerScreenshot.ChooseFolder(xdg, home, _root));
     }
 
+    [Theory]
+    // The variable, when absolute, wins over everything.
+    [InlineData("/srv/pics", "XDG_PICTURES_DIR=\"$HOME/Bilder\"", "/srv/pics")]
+    // A relative variable counts as unset: the user-dirs file, with $HOME expanded, comes next.
+    [InlineData("pics", "XDG_PICTURES_DIR=\"$HOME/Bilder\"", "/home/ann/Bilder")]
+    [InlineData(null, "# written by xdg-user-dirs-update\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_PICTURES_DIR=\"$HOME/Bilder\"\n", "/home/ann/Bilder")]
+    [InlineData(null, "XDG_PICTURES_DIR=\"/data/Fotos\"", "/data/Fotos")]
+    // A relative line, or one without the file, falls back to ~/Pictures; never a folder under the working folder.
+    [InlineData(null, "XDG_PICTURES_DIR=\"Bilder\"", "/home/ann/Pictures")]
+    [InlineData(null, "XDG_PICTURES_DIR=\"$HOMEBilder\"", "/home/ann/Pictures")]
+    [InlineData("$HOME/Pictures", null, "/home/ann/Pictures")]
+    [InlineData(null, null, "/home/ann/Pictures")]
+    public void The_pictures_folder_follows_the_xdg_rules(string? xdg, string? userDirs, string expected) =>
+        Assert.Equal(expected, PlayerScreenshot.PicturesFolder(xdg, "/home/ann", userDirs));
+
+    [Fact]
+    public void Without_an_absolute_home_there_is_no_pictures_folder_and_nothing_is_made_here()
+    {
+        Assert.Null(PlayerScreenshot.PicturesFolder("rel", "home", "XDG_PICTURES_DIR=\"$HOME/Bilder\""));
+        Assert.Equal(_root, PlayerScreenshot.ChooseFolder("rel", "home", _root, "XDG_PICTURES_DIR=\"$HOME/x\""));
+        Assert.Empty(Directory.GetFileSystemEntries(_root));
+    }
+
     [Fact]
     public void When_no_folder_can_be_made_the_current_folder_is_used()
     {

@@ -85,6 +85,39 @@ public sealed class ScreenshotFileTests : IDisposable
         Assert.Equal([".fill"], SmallDisk.Files(listing).Keys);
     }
 
+    [XvfbFact]
+    public void A_sound_server_that_does_not_answer_is_the_games_one_line_with_no_raylib_warning()
+    {
+        using var display = new VirtualDisplay();
+        // Nothing listens on the discard port here.
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["PULSE_SERVER"] = "tcp:127.0.0.1:9" };
+
+        var run = ProgramRun.Start(Program, ["--frames", "30"], environment);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.DoesNotContain("WARNING", run.Error, StringComparison.Ordinal);
+        Assert.Contains("no audio device; playing silently", run.Output, StringComparison.Ordinal);
+    }
+
+    [XvfbFact]
+    public void Captures_past_the_runs_end_are_named_and_levels_still_end_the_run()
+    {
+        var early = Path.Combine(_root, "early.png");
+        var late = Path.Combine(_root, "late.png");
+
+        var run = ProgramRun.StartInWindow(Program, ["--autoplay", "--seed", "1", "--levels", "1", "--fixed-step",
+            "--capture-at", $"30:{early}", "--capture-at", $"999999:{late}"]);
+
+        Assert.Equal(1, run.ExitCode);
+        // The level was played to its end, past the last capture the run could make.
+        Assert.Contains("level 1: ", run.Output, StringComparison.Ordinal);
+        Assert.Contains($"captured frame 30 to {early}", run.Output, StringComparison.Ordinal);
+        AssertWholePng(early);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith($"Frame 999999 was not captured to {late}: the run ended at frame ", line, StringComparison.Ordinal);
+        Assert.False(File.Exists(late));
+    }
+
     /// <summary>A PNG from its signature to its closing chunk, nothing cut.</summary>
     internal static void AssertWholePng(string path)
     {

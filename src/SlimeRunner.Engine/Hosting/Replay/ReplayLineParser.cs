@@ -195,7 +195,7 @@ internal static class ReplayLineParser
         var word = Word(ref words, what, fail);
         return long.TryParse(word, NumberStyles.None, Inv, out var value)
             ? value
-            : throw fail.Damaged($"the {what} '{word}' is not a whole number");
+            : throw fail.Damaged($"the {what} '{word}' is not a whole number from 0 to {long.MaxValue}");
     }
 
     /// <summary>A 64-bit value written as exactly 16 hexadecimal digits.</summary>

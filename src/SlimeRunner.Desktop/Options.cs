@@ -40,6 +40,9 @@ internal sealed class Options
     /// <summary>The autopilot plays instead of the mouse.</summary>
     public bool Autoplay { get; private set; }
 
+    /// <summary>How well the autopilot plays (<c>--autoplay novice</c>); the expert when none is named.</summary>
+    public SlimeRunner.Game.PilotSkill Skill { get; private set; } = SlimeRunner.Game.PilotSkill.expert;
+
     /// <summary>Stop after this many levels have ended.</summary>
     public int? Levels { get; private set; }
 
@@ -109,7 +112,12 @@ internal sealed class Options
             "--press-key-at needs FRAME:KEY, for example 60:Space.", KeyPress, (o, v) => o.KeyPresses.Add(v)),
         Value<string>("--fake-pad", "FILE", "play a pad that is not there from a script: lines FRAME PAD plug|unplug|down B|up B|tap B|axis A V",
             "--fake-pad needs a file name.", FileName, (o, v) => o.FakePad = v),
-        Flag("--autoplay", "let the autopilot play (headless or in the window)", o => o.Autoplay = true),
+        OptionalText("--autoplay", "SKILL", "let the autopilot play (headless or in the window) as an expert (default), casual or novice player",
+            "--autoplay takes expert, casual or novice.", SkillName, (o, v) =>
+            {
+                o.Autoplay = true;
+                o.Skill = v is null ? SlimeRunner.Game.PilotSkill.expert : SlimeRunner.Game.PilotSkill.Named(v)!;
+            }),
         Value("--levels", "N", "stop after N levels have ended (prints one line per level and the win rate)",
             "--levels needs a whole number from 1 to 2147483647.", Whole<int>(min: 1), (o, v) => o.Levels = v),
         Output("--record", "write the seed and every frame's input to FILE",
@@ -266,6 +274,16 @@ internal sealed class Options
             CustomParser = r => r.Tokens.Count == 0 ? null : One(r, needs, check),
         }, needs, apply);
 
+    /// <summary>A word option whose value may be left out (then <paramref name="apply"/> gets null).</summary>
+    private static Row<string?> OptionalText(string name, string valueName, string help, string needs, Check<string> check, Action<Options, string?> apply) =>
+        new(new Option<string?>(name)
+        {
+            Description = help,
+            HelpName = valueName,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r => r.Tokens.Count == 0 ? null : One(r, needs, check),
+        }, needs, apply);
+
     /// <summary>An option given once per value (<c>--press-key-at 60:Space --press-key-at 90:A</c>).</summary>
     private static Row<List<T>> Repeated<T>(string name, string valueName, string help, string needs, Check<T> check, Action<Options, T> apply) =>
         new(new Option<List<T>>(name)
@@ -352,6 +370,13 @@ internal sealed class Options
         }
 
         return true;
+    }
+
+    private static bool SkillName(string token, out string value, out string? problem)
+    {
+        problem = null;
+        value = token;
+        return SlimeRunner.Game.PilotSkill.Named(token) is not null;
     }
 
     private static bool OnOff(string token, out string value, out string? problem)

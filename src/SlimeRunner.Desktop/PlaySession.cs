@@ -50,7 +50,7 @@ internal sealed class PlaySession
             GameSetup.ForReplay(game, replay.Version, replay.Setup, replay.Name);
         }
 
-        IInputSource input = replayInput ?? (options.Autoplay ? new AutoPilot() : device);
+        IInputSource input = replayInput ?? (options.Autoplay ? new AutoPilot(options.Skill, options.Skill.GeneratorSeed(seed)) : device);
         InputRecorder? recorder = null;
         if (options.Record is not null)
         {

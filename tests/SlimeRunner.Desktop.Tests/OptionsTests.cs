@@ -20,6 +20,9 @@ public class OptionsTests
     [InlineData("--dev --physics-debug", "physics-debug dev")]
     [InlineData("--autoplay --headless --seed 1 --levels 6", "seed=1 headless autoplay levels=6")]
     [InlineData("--record run.txt --autoplay", "autoplay record=run.txt")]
+    [InlineData("--autoplay expert --headless", "headless autoplay")]
+    [InlineData("--autoplay novice --headless --levels 1", "headless autoplay=novice levels=1")]
+    [InlineData("--headless --autoplay casual", "headless autoplay=casual")]
     [InlineData("--replay run.txt --headless", "headless replay=run.txt")]
     [InlineData("--replay @run.txt", "replay=@run.txt")]
     [InlineData("--record ./-odd.txt", "record=./-odd.txt")]
@@ -70,6 +73,8 @@ public class OptionsTests
     [InlineData("--press-key-at 0:Space", "--press-key-at needs FRAME:KEY, for example 60:Space, not '0:Space'.")]
     [InlineData("--press-key-at 60:None", "--press-key-at needs FRAME:KEY, for example 60:Space, not '60:None'.")]
     [InlineData("--press-key-at 60:Space 90:A", "Unexpected argument '90:A'.")]
+    [InlineData("--autoplay Novice", "--autoplay takes expert, casual or novice, not 'Novice'.")]
+    [InlineData("--autoplay novice casual", "Unexpected argument 'casual'.")]
     [InlineData("--replay r.txt --autoplay", "--replay plays a recording's own input; it cannot be combined with --autoplay.")]
     [InlineData("--replay r.txt --record s.txt", "--replay plays a recording's own input; it cannot be combined with --record.")]
     [InlineData("--soak --record s.txt", "--soak plays its own rounds of autoplay headless until they end; it cannot be combined with --record.")]
@@ -225,7 +230,7 @@ public class OptionsTests
         Add(o.PhysicsDebug, "physics-debug");
         Add(o.Dev, "dev");
         Add(o.KeyPresses.Count > 0, "keys=" + string.Join(",", o.KeyPresses.Select(k => k.Frame.ToString(inv) + ":" + k.Key)));
-        Add(o.Autoplay, "autoplay");
+        Add(o.Autoplay, o.Skill.name == "expert" ? "autoplay" : $"autoplay={o.Skill.name}");
         Add(o.Levels is not null, $"levels={o.Levels?.ToString(inv)}");
         Add(o.Record is not null, $"record={o.Record}");
         Add(o.Replay is not null, $"replay={o.Replay}");

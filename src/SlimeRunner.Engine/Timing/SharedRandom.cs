@@ -23,6 +23,16 @@ public sealed class SharedRandom
         NextUInt();
     }
 
+    /// <summary>
+    /// The generator's whole state: read it to take a point of a run, set it to go on from that point again (a
+    /// tool that replays one level from where a run reached it). Valid at any time; setting it drops nothing else.
+    /// </summary>
+    public ulong State
+    {
+        get => _state;
+        set => _state = value;
+    }
+
     public uint NextUInt()
     {
         var old = _state;

@@ -7,14 +7,19 @@ namespace SlimeRunner.Game;
 /// The demo player: plays through the same pointer a person uses. It taps the start, next and retry buttons, steers
 /// toward wild slimes and away from traps, pipes, spines and bombs by dragging, and in the fight aims the gun at the
 /// boss by dragging and fires by releasing. Install it as the runtime's input source after the scene is loaded.
-/// With <see cref="steer"/> off it never steers (the fairness check: such a run should lose sometimes).
+/// With <see cref="steer"/> off it never steers (the fairness check: such a run should lose sometimes). A
+/// <see cref="PilotSkill"/> other than the expert sees less of the road, acts on each decision after a reaction delay,
+/// misses its lane and overshoots, and aims off and in a hurry, every draw from the pilot's own generator.
 /// </summary>
 public sealed class AutoPilot : IInputSource
 {
     private const int TapFrames = 3;
 
-    private readonly RoadGoodsWindow _window = new();
-    private readonly float[] _laneCosts = new float[LaneCost.Lanes.Length];
+    /// <summary>A lane this far from the one being steered for is a new decision (a lesser player's slack).</summary>
+    private const float DecisionSlack = 0.2f;
+
+    private readonly LaneSurvey _survey;
+    private readonly SharedRandom _draws;
     private readonly List<Collider> _colliders = [];
     private Vector2 _pointer;
     private bool _held;
@@ -23,6 +28,31 @@ public sealed class AutoPilot : IInputSource
     private int _waitFrames;
     private int _aimFrames;
     private Phase _phase = Phase.Idle;
+    private bool _pending;
+    private float _pendingLane;
+    private float _pendingDue;
+    private float _goalLane;
+    private float _steerTo;
+    private bool _decided;
+    private Vector3 _aimOffset;
+    private bool _shotDrawn;
+
+    /// <summary>The expert: today's pilot, which draws nothing.</summary>
+    public AutoPilot()
+        : this(PilotSkill.expert, 0)
+    {
+    }
+
+    /// <summary>A pilot of <paramref name="skill"/> whose own generator is seeded with <paramref name="seed"/>.</summary>
+    public AutoPilot(PilotSkill skill, ulong seed)
+    {
+        this.skill = skill;
+        _survey = new LaneSurvey(skill.look_ahead);
+        _draws = new SharedRandom(seed);
+    }
+
+    /// <summary>How well this pilot plays.</summary>
+    public PilotSkill skill { get; }
 
     /// <summary>Steer on the road; off for a bot that only presses buttons and fires.</summary>
     public bool steer = true;
@@ -31,12 +61,12 @@ public sealed class AutoPilot : IInputSource
     public float target_lane { get; private set; }
 
     /// <summary>Times a lane was chosen; <see cref="lane_costs"/> holds what each lane cost the last time.</summary>
-    internal int lane_choices { get; private set; }
+    internal int lane_choices => _survey.choices;
 
     /// <summary>The cost of each of <see cref="LaneCost.Lanes"/> when a lane was last chosen.</summary>
-    internal ReadOnlySpan<float> lane_costs => _laneCosts;
+    internal ReadOnlySpan<float> lane_costs => _survey.lane_costs;
 
-    internal RoadGoodsWindow window => _window;
+    internal RoadGoodsWindow window => _survey.window;
 
     private enum Phase
     {
@@ -115,6 +145,11 @@ public sealed class AutoPilot : IInputSource
             return;
         }
 
+        // A new run starts with no decision taken.
+        _decided = false;
+        _pending = false;
+        _shotDrawn = false;
+        _aimOffset = Vector3.Zero;
         if (_held)
         {
             Release();
@@ -158,7 +193,7 @@ public sealed class AutoPilot : IInputSource
         }
 
         var current = player.Node.LocalPosition.X;
-        target_lane = ChooseLane(player, carrier, current);
+        target_lane = Decide(_survey.ChooseLane(player, skill.judged_width), current);
         var error = target_lane - current;
         if (MathF.Abs(error) < 0.05f)
         {
@@ -175,6 +210,12 @@ public sealed class AutoPilot : IInputSource
         var referencePixels = RunnerSteering.PointerStepForDrag(RunnerSteering.DragForSideStep(perStep));
         var fit = Value.auto_move_panel != null && Value.auto_move_panel.fit_x_ratio > 0f ? Value.auto_move_panel.fit_x_ratio : 1f;
         var dx = referencePixels / fit;
+        if (skill.drag_widths_per_second > 0f)
+        {
+            // A person's finger moves only so fast: so many screen widths a second, at 60 frames a second.
+            var most = skill.drag_widths_per_second * screen.X / 60f;
+            dx = Math.Clamp(dx, -most, most);
+        }
 
         if (!_held || _pointer.X + dx < screen.X * 0.05f || _pointer.X + dx > screen.X * 0.95f)
         {
@@ -193,34 +234,41 @@ public sealed class AutoPilot : IInputSource
         _pointer.X += dx;
     }
 
-    private float ChooseLane(Player player, Node carrier, float current)
+    /// <summary>
+    /// Where to steer now, given the lane the survey <paramref name="chosen"/>: the expert steers for it at once; a
+    /// lesser player takes a new decision only when the choice moved off its goal (or it has arrived off the goal),
+    /// acts on it after a drawn reaction delay, and then steers for the lane it saw, off by a drawn error and past it
+    /// by a drawn overshoot.
+    /// </summary>
+    private float Decide(float chosen, float current)
     {
-        _window.FindGoods(player.Node.Scene);
-        _window.Look(carrier);
-        var halfWidth = RunnerHalfWidth(player);
-        var best = current;
-        var bestCost = float.MaxValue;
-        var lanes = LaneCost.Lanes;
-        for (var i = 0; i < lanes.Length; i++)
+        if (skill.exact)
         {
-            var x = lanes[i];
-            var cost = _window.Cost(x, current, halfWidth);
-            _laneCosts[i] = cost;
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                best = x;
-            }
+            return chosen;
         }
 
-        lane_choices++;
-        return best;
-    }
+        var now = EngineRuntime.Current.Clock.Time;
+        if (_pending)
+        {
+            if (now >= _pendingDue)
+            {
+                _pending = false;
+                _decided = true;
+                _goalLane = _pendingLane;
+                var move = _goalLane - current;
+                var aim = _goalLane + move * _draws.Range(0f, skill.overshoot_max) + _draws.Range(-skill.steer_error, skill.steer_error);
+                _steerTo = Math.Clamp(aim, -RunnerSteering.MoveLimit, RunnerSteering.MoveLimit);
+            }
+        }
+        else if (!_decided || MathF.Abs(chosen - _goalLane) > DecisionSlack ||
+                 (MathF.Abs(current - _steerTo) < 0.05f && MathF.Abs(chosen - current) > DecisionSlack))
+        {
+            _pending = true;
+            _pendingLane = chosen;
+            _pendingDue = now + _draws.Range(skill.reaction_min, skill.reaction_max);
+        }
 
-    private float RunnerHalfWidth(Player player)
-    {
-        var box = player.Node.GetComponent<BoxCollider>();
-        return box == null ? 0.5f : box.Size.X * player.Node.LossyScale.X / 2f;
+        return _decided ? _steerTo : current;
     }
 
     private void Aim(SlimeGun gun, Vector2 screen)
@@ -232,7 +280,17 @@ public sealed class AutoPilot : IInputSource
             return;
         }
 
-        var target = camera.WorldToScreenPoint(boss.Value);
+        if (!_held && !_shotDrawn && !skill.exact)
+        {
+            // A lesser player takes its time to start a shot, and aims it a little off.
+            _shotDrawn = true;
+            _waitFrames = (int)(_draws.Range(skill.reaction_min, skill.reaction_max) * 60f);
+            _aimOffset = AimOffset(camera, boss.Value);
+            return;
+        }
+
+        var aimAt = boss.Value + _aimOffset;
+        var target = camera.WorldToScreenPoint(aimAt);
         var sight = camera.WorldToScreenPoint(gun.hit_pos);
         var error = new Vector2(target.X - sight.X, target.Y - sight.Y);
 
@@ -250,12 +308,13 @@ public sealed class AutoPilot : IInputSource
         }
 
         _aimFrames++;
-        var onBoss = Vector3.Distance(gun.hit_pos, boss.Value) < 1.5f;
-        if ((onBoss && error.Length() < screen.X * 0.04f) || _aimFrames > 150)
+        var onBoss = Vector3.Distance(gun.hit_pos, aimAt) < 1.5f;
+        if ((onBoss && error.Length() < screen.X * skill.aim_tolerance) || _aimFrames > skill.aim_max_frames)
         {
             // Let go: the release fires one bullet toward the sight.
             Release();
-            _waitFrames = 12;
+            _waitFrames = skill.shot_pause_frames;
+            _shotDrawn = false;
             return;
         }
 
@@ -268,6 +327,19 @@ public sealed class AutoPilot : IInputSource
 
         _pointer += step;
         _pointer = Vector2.Clamp(_pointer, new Vector2(2f, 2f), screen - new Vector2(2f, 2f));
+    }
+
+    /// <summary>
+    /// Where a lesser player's shot strays from the boss: a drawn angle inside the skill's cone around the line
+    /// from the camera, in a drawn direction across it.
+    /// </summary>
+    private Vector3 AimOffset(Camera camera, Vector3 boss)
+    {
+        var eye = camera.Node.Position;
+        var angle = _draws.Range(0f, skill.aim_cone_degrees) * MathF.PI / 180f;
+        var turn = _draws.Range(0f, 2f * MathF.PI);
+        var across = camera.Node.Right * MathF.Cos(turn) + camera.Node.Up * MathF.Sin(turn);
+        return across * (Vector3.Distance(eye, boss) * MathF.Tan(angle));
     }
 
     /// <summary>The middle of the boss's biggest body collider: the torso, where a shot is hardest to miss.</summary>

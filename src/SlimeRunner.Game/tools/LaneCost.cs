@@ -9,7 +9,7 @@ namespace SlimeRunner.Game;
 /// </summary>
 internal static class LaneCost
 {
-    /// <summary>How far ahead goods are looked at.</summary>
+    /// <summary>How far ahead goods are looked at by default (the expert's look).</summary>
     public const float LookAhead = 8f;
 
     /// <summary>How far behind the carrier goods still count (the runner's body reaches back).</summary>
@@ -22,10 +22,10 @@ internal static class LaneCost
     public static readonly float[] Lanes = MakeLanes();
 
     /// <summary>True for a forward distance inside the window (its edges included).</summary>
-    public static bool InWindow(float z) => !(z < Behind || z > LookAhead);
+    public static bool InWindow(float z, float lookAhead = LookAhead) => !(z < Behind || z > lookAhead);
 
     /// <summary>True for a collider's forward extent that reaches into the window.</summary>
-    public static bool InWindow(float minZ, float maxZ) => !(maxZ < Behind || minZ > LookAhead);
+    public static bool InWindow(float minZ, float maxZ, float lookAhead = LookAhead) => !(maxZ < Behind || minZ > lookAhead);
 
     /// <summary>The weight of goods at forward distance <paramref name="z"/>: the nearer, the more it matters.</summary>
     public static float Nearness(float z) => 1f / (1f + MathF.Max(0f, z));

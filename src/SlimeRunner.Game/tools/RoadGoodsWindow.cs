@@ -5,7 +5,7 @@ namespace SlimeRunner.Game;
 
 /// <summary>
 /// The autopilot's window on the road: the wild slimes and hazards whose node lies between just behind the runner
-/// carrier and <see cref="LaneCost.LookAhead"/> ahead, with what each costs the lanes. Goods enter and leave it as
+/// carrier and <see cref="look_ahead"/> ahead, with what each costs the lanes. Goods enter and leave it as
 /// the carrier moves; one outside it sleeps until the carrier has gone far enough, or turned enough, that it could
 /// be inside, or until it moves or is shown again. A goods is looked at in full only while inside or when woken.
 /// </summary>
@@ -32,6 +32,9 @@ internal sealed class RoadGoodsWindow
     private Vector3 _lastForward;
     private double _travelled;
     private double _turned;
+
+    /// <summary>How far ahead goods are seen (metres); a lesser player sees less of the road than the expert.</summary>
+    public float look_ahead = LaneCost.LookAhead;
 
     /// <summary>Goods looked at in full in the last <see cref="Look"/> (those inside and those woken).</summary>
     public int looked { get; private set; }
@@ -111,7 +114,7 @@ internal sealed class RoadGoodsWindow
             watch.asleep = false;
             var world = node.Position;
             var local = frame.Local(world);
-            if (!LaneCost.InWindow(local.Z))
+            if (!LaneCost.InWindow(local.Z, look_ahead))
             {
                 watch = new Watch
                 {
@@ -120,7 +123,7 @@ internal sealed class RoadGoodsWindow
                     travelled = _travelled,
                     turned = _turned,
                     reach = Vector3.Distance(world, place),
-                    gap = (local.Z > LaneCost.LookAhead ? local.Z - LaneCost.LookAhead : LaneCost.Behind - local.Z) - Margin,
+                    gap = (local.Z > look_ahead ? local.Z - look_ahead : LaneCost.Behind - local.Z) - Margin,
                 };
                 continue;
             }
@@ -141,7 +144,7 @@ internal sealed class RoadGoodsWindow
                 }
 
                 var (min, max) = LaneCost.Span(c, frame);
-                if (LaneCost.InWindow(min.Z, max.Z))
+                if (LaneCost.InWindow(min.Z, max.Z, look_ahead))
                 {
                     _spans.Add(new HazardSpan(min.X, max.X, min.Z));
                 }
@@ -174,6 +177,41 @@ internal sealed class RoadGoodsWindow
         }
 
         return cost;
+    }
+
+    /// <summary>
+    /// The widest sideways stretch within ±<paramref name="limit"/> that no hazard collider in the window covers
+    /// (runner local x); 2 × <paramref name="limit"/> with no hazard in the window.
+    /// </summary>
+    public float WidestFree(float limit)
+    {
+        var widest = 0f;
+        for (var c = -1; c < _spans.Count; c++)
+        {
+            var a = c < 0 ? -limit : _spans[c].max_x;
+            if (a < -limit || a >= limit)
+            {
+                continue;
+            }
+
+            var b = limit;
+            var covered = false;
+            foreach (var span in _spans)
+            {
+                covered |= span.min_x < a && span.max_x > a;
+                if (span.min_x >= a)
+                {
+                    b = MathF.Min(b, span.min_x);
+                }
+            }
+
+            if (!covered)
+            {
+                widest = MathF.Max(widest, b - a);
+            }
+        }
+
+        return widest;
     }
 
     /// <summary>A goods in the window: a slime's sideways place and nearness, or a hazard's spans.</summary>

@@ -69,8 +69,17 @@ internal sealed class CurveOptions
                     float F(int k) => float.Parse(n[k], inv);
                     var changed = named with
                     {
-                        look_ahead = F(0), reaction_min = F(1), reaction_max = F(2), steer_error = F(3), overshoot_max = F(4),
-                        aim_cone_degrees = F(5), aim_tolerance = F(6), aim_max_frames = int.Parse(n[7], inv), shot_pause_frames = int.Parse(n[8], inv), drag_widths_per_second = F(9), judged_width = F(10),
+                        look_ahead = F(0),
+                        reaction_min = F(1),
+                        reaction_max = F(2),
+                        steer_error = F(3),
+                        overshoot_max = F(4),
+                        aim_cone_degrees = F(5),
+                        aim_tolerance = F(6),
+                        aim_max_frames = int.Parse(n[7], inv),
+                        shot_pause_frames = int.Parse(n[8], inv),
+                        drag_widths_per_second = F(9),
+                        judged_width = F(10),
                     };
                     options.Skills = options.Skills.Select(s => s.name == named.name ? changed : s).ToArray();
                     break;

@@ -23,8 +23,8 @@ internal static class MeshMerge
             var source = part.Mesh;
             for (var i = 0; i < source.Vertices.Length; i++)
             {
-                vertices.Add(Vector3.Transform(source.Vertices[i], part.Transform));
-                var n = i < source.Normals.Length ? Vector3.TransformNormal(source.Normals[i], part.Transform) : Vector3.UnitY;
+                vertices.Add(StableMath.Transform(source.Vertices[i], part.Transform));
+                var n = i < source.Normals.Length ? StableMath.TransformNormal(source.Normals[i], part.Transform) : Vector3.UnitY;
                 normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
                 colours.Add(part.Colour);
             }
@@ -46,5 +46,5 @@ internal static class MeshMerge
 
     /// <summary>Scale, then turn (Euler degrees), then move.</summary>
     public static Matrix4x4 Place(Vector3 position, Vector3 scale, Vector3 euler = default) =>
-        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Euler.ToQuaternion(euler)) * Matrix4x4.CreateTranslation(position);
+        StableMath.Multiply(StableMath.Multiply(Matrix4x4.CreateScale(scale), Matrix4x4.CreateFromQuaternion(Euler.ToQuaternion(euler))), Matrix4x4.CreateTranslation(position));
 }

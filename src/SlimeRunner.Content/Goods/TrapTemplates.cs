@@ -67,7 +67,7 @@ internal static class TrapTemplates
             var a = i / 12f * MathF.Tau;
             var dir = new Vector3(MathF.Sin(a), MathF.Cos(a), 0f);
             var tooth = Looks.Cone(spinner, "Tooth", dir * 0.8f, 0.18f, 0.26f, Steel);
-            tooth.LocalRotation = Euler.LookRotation(dir, Vector3.UnitZ) * Euler.ToQuaternion(90f, 0f, 0f);
+            tooth.LocalRotation = StableMath.Multiply(Euler.LookRotation(dir, Vector3.UnitZ), Euler.ToQuaternion(90f, 0f, 0f));
         }
 
         return root;
@@ -142,8 +142,8 @@ internal static class TrapTemplates
         foreach (var dir in spikes)
         {
             var spike = Looks.Cone(ball, "Spike", dir * 0.4f, 0.2f, 0.3f, Steel);
-            spike.LocalRotation = Euler.LookRotation(dir, MathF.Abs(dir.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY) *
-                                  Euler.ToQuaternion(90f, 0f, 0f);
+            spike.LocalRotation = StableMath.Multiply(Euler.LookRotation(dir, MathF.Abs(dir.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY),
+                                  Euler.ToQuaternion(90f, 0f, 0f));
         }
 
         return root;

@@ -291,7 +291,7 @@ internal sealed class CentreLine
         var f = Math.Clamp(s / _step, 0f, _positions.Length - 1);
         var i = Math.Min((int)f, _positions.Length - 2);
         var t = f - i;
-        var position = Vector3.Lerp(_positions[i], _positions[i + 1], t);
+        var position = StableMath.Lerp(_positions[i], _positions[i + 1], t);
         var yaw = _yaw[i] + (_yaw[i + 1] - _yaw[i]) * t;
         var slope = _slope[i] + (_slope[i + 1] - _slope[i]) * t;
         return new RoadFrame(position, yaw, MathF.Atan(slope) * 180f / MathF.PI);

@@ -100,6 +100,6 @@ public sealed class AnimationTrack
             TrackInterpolation.Step => 0f,
             _ => t,
         };
-        return Vector3.Lerp(a.Value, b.Value, t);
+        return StableMath.Lerp(a.Value, b.Value, t);
     }
 }

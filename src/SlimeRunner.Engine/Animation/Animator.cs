@@ -218,7 +218,7 @@ public sealed class Animator : Component
                         binding.Turn *= Quaternion.Slerp(Quaternion.Identity, Euler.ToQuaternion(v), w);
                         break;
                     case TrackProperty.Scale:
-                        binding.Stretch *= Vector3.Lerp(Vector3.One, v, w);
+                        binding.Stretch *= StableMath.Lerp(Vector3.One, v, w);
                         break;
                 }
 
@@ -237,7 +237,7 @@ public sealed class Animator : Component
 
             // A node that stops being moved gets its rest pose back once, then is left alone.
             node.LocalPosition = binding.RestPosition + binding.Offset;
-            node.LocalRotation = binding.RestRotation * binding.Turn;
+            node.LocalRotation = StableMath.Multiply(binding.RestRotation, binding.Turn);
             node.LocalScale = binding.RestScale * binding.Stretch;
             binding.WasTouched = binding.Touched;
         }

@@ -95,7 +95,7 @@ public sealed partial class Node
         set
         {
             var v = Quaternion.Normalize(value);
-            _localRotation = _parent is null ? v : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * v);
+            _localRotation = _parent is null ? v : Quaternion.Normalize(StableMath.Multiply(Quaternion.Inverse(_parent.Rotation), v));
             MarkTransformDirty();
         }
     }
@@ -134,13 +134,13 @@ public sealed partial class Node
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformPoint(Vector3 local) => StableMath.Transform(local, LocalToWorld);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        return Matrix4x4.Invert(LocalToWorld, out var inv) ? Vector3.Transform(world, inv) : world - Position;
+        return StableMath.Invert(LocalToWorld, out var inv) ? StableMath.Transform(world, inv) : world - Position;
     }
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
@@ -175,7 +175,7 @@ public sealed partial class Node
         else
         {
             var ps = _parent.LossyScale;
-            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
+            _localRotation = Quaternion.Normalize(StableMath.Multiply(Quaternion.Inverse(_parent.Rotation), rotation));
             _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
             _localPosition = _parent.InverseTransformPoint(position);
         }
@@ -246,7 +246,7 @@ public sealed partial class Node
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = StableMath.Multiply(StableMath.Multiply(Matrix4x4.CreateScale(_localScale), Matrix4x4.CreateFromQuaternion(_localRotation)), Matrix4x4.CreateTranslation(_localPosition));
         if (_parent is null)
         {
             _localToWorld = local;
@@ -255,8 +255,8 @@ public sealed partial class Node
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _localToWorld = StableMath.Multiply(local, _parent.LocalToWorld);
+            _worldRotation = Quaternion.Normalize(StableMath.Multiply(_parent.Rotation, _localRotation));
             _lossyScale = _parent.LossyScale * _localScale;
         }
 

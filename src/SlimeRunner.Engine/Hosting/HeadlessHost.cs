@@ -80,7 +80,7 @@ public sealed class HeadlessHost : IDisposable
         Step();
         for (var i = 1; i <= frames; i++)
         {
-            var p = Vector2.Lerp(from, to, i / (float)Math.Max(1, frames));
+            var p = StableMath.Lerp(from, to, i / (float)Math.Max(1, frames));
             MoveTo(p.X, p.Y);
             Step();
         }

@@ -17,7 +17,7 @@ internal static class JitterMath
     /// <summary>The angular velocity (radians per second, world axes) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
     public static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt, out float angle)
     {
-        var delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        var delta = Quaternion.Normalize(StableMath.Multiply(to, Quaternion.Conjugate(from)));
         if (delta.W < 0f)
         {
             delta = Quaternion.Negate(delta);

@@ -235,7 +235,7 @@ public sealed partial class PhysicsWorld
     {
         var inv = Quaternion.Inverse(frame.Rotation);
         position = Vector3.Transform(node.Position - frame.Position, inv);
-        rotation = Quaternion.Normalize(inv * node.Rotation);
+        rotation = Quaternion.Normalize(StableMath.Multiply(inv, node.Rotation));
     }
 
     /// <summary>Settles structural changes: colliders whose rigid body appeared, left or changed, and shapes to rebuild.</summary>

@@ -35,7 +35,7 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
     /// </summary>
     public Bounds Transform(in Matrix4x4 matrix)
     {
-        var centre = Vector3.Transform(Center, matrix);
+        var centre = StableMath.Transform(Center, matrix);
         var e = Extents;
         var extents = new Vector3(
             MathF.Abs(matrix.M11) * e.X + MathF.Abs(matrix.M21) * e.Y + MathF.Abs(matrix.M31) * e.Z,

@@ -84,7 +84,7 @@ public sealed class Camera : Component
         get
         {
             var node = Node;
-            var view = Matrix4x4.CreateTranslation(-node.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(node.Rotation));
+            var view = StableMath.Multiply(Matrix4x4.CreateTranslation(-node.Position), Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(node.Rotation)));
             var tan = MathF.Tan(FieldOfView * (MathF.PI / 360f));
             float n = NearClip, f = FarClip;
             var projection = new Matrix4x4(
@@ -92,7 +92,7 @@ public sealed class Camera : Component
                 0f, 1f / tan, 0f, 0f,
                 0f, 0f, (f + n) / (f - n), 1f,
                 0f, 0f, -2f * f * n / (f - n), 0f);
-            return view * projection;
+            return StableMath.Multiply(view, projection);
         }
     }
 

@@ -47,8 +47,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         var poses = new Matrix4x4[Bones.Length];
         for (var i = 0; i < Bones.Length; i++)
         {
-            Matrix4x4.Invert(Bones[i].LocalToWorld, out var worldToBone);
-            poses[i] = meshToWorld * worldToBone;
+            StableMath.Invert(Bones[i].LocalToWorld, out var worldToBone);
+            poses[i] = StableMath.Multiply(meshToWorld, worldToBone);
         }
 
         Mesh.BindPoses = poses;
@@ -86,7 +86,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             var bone = bones[b];
             _boneMatrices[b] = bone is not null && !bone.IsDestroyed && poses is not null && b < poses.Length
-                ? poses[b] * bone.LocalToWorld
+                ? StableMath.Multiply(poses[b], bone.LocalToWorld)
                 : nodeMatrix;
         }
 
@@ -123,13 +123,13 @@ public sealed class SkinnedMeshRenderer : Renderer
                 }
             }
 
-            var p = Vector3.Transform(vertices[i], m);
+            var p = StableMath.Transform(vertices[i], m);
             _skinnedVertices[i] = p;
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
             if (hasNormals)
             {
-                var n = Vector3.TransformNormal(normals[i], m);
+                var n = StableMath.TransformNormal(normals[i], m);
                 var len = n.LengthSquared();
                 _skinnedNormals[i] = len > 1e-20f ? n / MathF.Sqrt(len) : Vector3.UnitY;
             }

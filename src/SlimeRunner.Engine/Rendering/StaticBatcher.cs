@@ -179,14 +179,14 @@ internal sealed class StaticBatcher
             var m = r.Mesh!;
             var toWorld = r.Node.LocalToWorld;
             // Normals go through the inverse transpose, as the shader's normal matrix does.
-            var normalMatrix = Matrix4x4.Invert(toWorld, out var inverse) ? Matrix4x4.Transpose(inverse) : toWorld;
+            var normalMatrix = StableMath.Invert(toWorld, out var inverse) ? Matrix4x4.Transpose(inverse) : toWorld;
             var meshNormals = m.Normals.Length == m.VertexCount ? m.Normals : FlatNormals(m);
             var tint = r.Materials[0].Color;
             var meshColours = m.Colors is { } mc && mc.Length == m.VertexCount ? mc : null;
             for (var j = 0; j < m.VertexCount; j++)
             {
-                positions[v + j] = Vector3.Transform(m.Vertices[j], toWorld);
-                var n = Vector3.TransformNormal(meshNormals[j], normalMatrix);
+                positions[v + j] = StableMath.Transform(m.Vertices[j], toWorld);
+                var n = StableMath.TransformNormal(meshNormals[j], normalMatrix);
                 normals[v + j] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
                 if (anyUvs)
                 {

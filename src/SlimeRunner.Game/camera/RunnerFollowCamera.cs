@@ -43,8 +43,8 @@ public sealed class RunnerFollowCamera : FollowCamera
         var t = Math.Clamp(_camera_smooth, 0f, 1f);
         Node.Position = Lerp(Node.Position, _follow_target!.Position + PullBack(), t);
         var tilt = ViewFraming.For(Camera, _follow_target);
-        var goal = tilt.IsIdentity ? _follow_target.Rotation : _follow_target.Rotation * tilt;
-        Node.Rotation = Quaternion.Lerp(Node.Rotation, goal, t);
+        var goal = tilt.IsIdentity ? _follow_target.Rotation : StableMath.Multiply(_follow_target.Rotation, tilt);
+        Node.Rotation = StableMath.Lerp(Node.Rotation, goal, t);
     }
 
     /// <summary>The running view's offset for the body's size; the other views have none.</summary>

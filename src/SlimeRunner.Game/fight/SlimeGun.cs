@@ -104,7 +104,7 @@ public sealed class SlimeGun : Component, IMove
 
     /// <summary>The drag origin follows the pointer nine tenths of the way, so the turn follows the finger's recent motion.</summary>
     public void MoveEnd(Vector3 mouse_vec, ref Vector3 rocker_base_vec) =>
-        rocker_base_vec = Vector3.Lerp(rocker_base_vec, mouse_vec, 0.9f);
+        rocker_base_vec = StableMath.Lerp(rocker_base_vec, mouse_vec, 0.9f);
 
     /// <summary>One bullet toward the aim point, from the highest allowed index down; the last shot hides the gun.</summary>
     public void Fire()

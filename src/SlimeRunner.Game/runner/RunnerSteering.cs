@@ -58,7 +58,7 @@ public static class RunnerSteering
     public static float Limit(float x) => x > MoveLimit ? MoveLimit : x < -MoveLimit ? -MoveLimit : x;
 
     /// <summary>The drag origin after one frame's pull toward the last sampled pointer.</summary>
-    public static Vector3 FollowOrigin(Vector3 origin, Vector3 pointer) => Vector3.Lerp(origin, pointer, OriginFollow);
+    public static Vector3 FollowOrigin(Vector3 origin, Vector3 pointer) => StableMath.Lerp(origin, pointer, OriginFollow);
 
     /// <summary>The drag, reference pixels, that moves the runner <paramref name="side_step"/> per physics step (below the cap).</summary>
     public static float DragForSideStep(float side_step) => side_step / (StepSeconds * SideSpeedPerPixel);

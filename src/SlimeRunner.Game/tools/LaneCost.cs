@@ -87,7 +87,7 @@ internal static class LaneCost
         for (var i = 0; i < 8; i++)
         {
             var corner = center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-            var p = toCarrier.Local(Vector3.Transform(corner, toWorld));
+            var p = toCarrier.Local(StableMath.Transform(corner, toWorld));
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
@@ -120,9 +120,9 @@ internal readonly struct CarrierFrame
 
     public CarrierFrame(Node node)
     {
-        _invertible = Matrix4x4.Invert(node.LocalToWorld, out _inverse);
+        _invertible = StableMath.Invert(node.LocalToWorld, out _inverse);
         _position = node.Position;
     }
 
-    public Vector3 Local(Vector3 world) => _invertible ? Vector3.Transform(world, _inverse) : world - _position;
+    public Vector3 Local(Vector3 world) => _invertible ? StableMath.Transform(world, _inverse) : world - _position;
 }

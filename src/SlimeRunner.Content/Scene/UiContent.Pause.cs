@@ -29,6 +29,8 @@ internal static partial class UiContent
         canvas.SortOrder = 10;
         canvas.Modal = true;
         canvas.MinScaleFactor = MinTextPixels / SmallestText;
+        canvas.MinSize = SmallestCanvas;
+        canvasNode.AddComponent<CanvasTextSize>();
         canvasNode.AddComponent<PauseMenu>();
 
         var panel = Rect(canvasNode, "PausePanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);

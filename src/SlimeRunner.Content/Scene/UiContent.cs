@@ -18,6 +18,12 @@ internal static partial class UiContent
     /// <summary>The smallest text size on the canvas, in canvas units; the canvas never scales it below <see cref="MinTextPixels"/>.</summary>
     public const float SmallestText = 34f;
 
+    /// <summary>
+    /// The smallest canvas, in canvas units, every panel is laid out to hold; a larger text size closes the layout up
+    /// to it and no further.
+    /// </summary>
+    public static readonly Vector2 SmallestCanvas = new(680f, 680f);
+
     /// <summary>The title's outline: dark enough that the white title stands out at well over 4.5 : 1.</summary>
     public static readonly Color TitleOutline = Palette.Ink;
 
@@ -25,7 +31,10 @@ internal static partial class UiContent
     {
         var ui = new Node("The-UI");
         var canvasNode = new Node("Canvas", ui);
-        canvasNode.AddComponent<Canvas>().MinScaleFactor = MinTextPixels / SmallestText;
+        var canvas = canvasNode.AddComponent<Canvas>();
+        canvas.MinScaleFactor = MinTextPixels / SmallestText;
+        canvas.MinSize = SmallestCanvas;
+        canvasNode.AddComponent<CanvasTextSize>();
         canvasNode.AddComponent<PanelKeys>();
 
         var move = Rect(canvasNode, "MovePanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -76,6 +85,7 @@ internal static partial class UiContent
         Image(flag, UiArt.FinishFlag(48, "FinishFlag"), Palette.White);
 
         BuildFightInfo(panel);
+        BuildPauseButton(panel);
         return panel;
     }
 
@@ -85,8 +95,9 @@ internal static partial class UiContent
     /// </summary>
     private static void BuildFightInfo(Node panel)
     {
-        // One slim row under the form bar, so the boss stays in view: hits, a bar of them, shots left.
-        var info = Rect(panel, "FightInfo", new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(620f, 62f));
+        // One slim row under the form bar, so the boss stays in view: hits, a bar of them, shots left. Low enough
+        // that the pause button fits above it under the bullet badge.
+        var info = Rect(panel, "FightInfo", new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(620f, 62f));
         Image(info, UiArt.RoundedRect(310, 31, 15f, "FightInfo"), Palette.Panel);
         var hits = Rect(info, "Hits", new Vector2(0.5f, 0.5f), new Vector2(-196f, 0f), new Vector2(200f, 56f));
         Text(hits, "HITS 0/5", 36f, Palette.White, bold: true);
@@ -98,22 +109,48 @@ internal static partial class UiContent
         Text(shots, "SHOTS LEFT 0", SmallestText, Palette.White, bold: true);
         info.SetActive(false);
 
-        var hint = Rect(panel, "FightHint", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(700f, 124f));
-        Image(hint, UiArt.RoundedRect(350, 62, 30f, "FightHint"), Palette.Panel);
-        var hintText = Rect(hint, "Text", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(680f, 56f));
+        var hint = Rect(panel, "FightHint", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(660f, 124f));
+        Image(hint, UiArt.RoundedRect(330, 62, 30f, "FightHint"), Palette.Panel);
+        var hintText = Rect(hint, "Text", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(640f, 56f));
         Text(hintText, "", 40f, Palette.White, bold: true);
-        var keys = Rect(hint, "Keys", new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(680f, 40f));
+        var keys = Rect(hint, "Keys", new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(640f, 40f));
         Text(keys, "", SmallestText, Palette.White);
         hint.SetActive(false);
 
-        // Between the boss and the player, so it never hides the boss.
-        var warning = Rect(panel, "ShotWarning", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(600f, 150f));
+        // Between the boss and the player, so it never hides the boss: 517 up the full reference (1334), and on the
+        // smallest canvas (680) at 302, just over the hint.
+        const float warningAnchor = (517f - 302f) / (1334f - 680f);
+        var warning = Rect(panel, "ShotWarning", new Vector2(0.5f, warningAnchor), new Vector2(0f, 517f - warningAnchor * 1334f), new Vector2(600f, 150f));
         Image(warning, UiArt.RoundedRect(300, 75, 30f, "ShotWarning"), Color.FromHex(0xE8505B).WithAlpha(0.92f));
         var heading = Rect(warning, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(580f, 56f));
         Text(heading, "NOT ENOUGH SHOTS", 44f, Palette.White, bold: true, shadow: true);
         var words = Rect(warning, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(580f, 48f));
         Text(words, "", 36f, Palette.White, bold: true);
         warning.SetActive(false);
+    }
+
+    /// <summary>
+    /// "PauseButton": a round button with the pause icon for mouse players, at the right edge under the bullet badge;
+    /// the game keeps it at least 44 pixels across and clear of the fight's rows.
+    /// </summary>
+    private static void BuildPauseButton(Node panel)
+    {
+        var button = Rect(panel, "PauseButton", new Vector2(1f, 1f), new Vector2(-16f, -124f), new Vector2(76f, 76f), pivot: new Vector2(1f, 1f));
+        Image(button, UiArt.Disc(76, "PauseButton"), Palette.Panel);
+        button.AddComponent<UiButton>();
+        for (var i = 0; i < 2; i++)
+        {
+            var bar = Rect(button, "Bar" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(i == 0 ? -11f : 11f, 0f), new Vector2(0.16f, 0.42f));
+            var rect = bar.GetComponent<UiRect>()!;
+            // A share of the button, so the icon grows with it.
+            rect.AnchorMin = new Vector2(i == 0 ? 0.29f : 0.55f, 0.29f);
+            rect.AnchorMax = new Vector2(i == 0 ? 0.45f : 0.71f, 0.71f);
+            rect.AnchoredPosition = Vector2.Zero;
+            rect.SizeDelta = Vector2.Zero;
+            Image(bar, UiArt.RoundedRect(12, 32, 4f, "PauseBar"), Palette.White);
+        }
+
+        button.AddComponent<PauseButton>();
     }
 
     /// <summary>What a cut or a bomb shows over the game: a red glow at the screen's edges and a floating "−1".</summary>
@@ -137,13 +174,13 @@ internal static partial class UiContent
         var panel = Rect(canvas, "WaitPanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         panel.GetComponent<UiRect>()!.Stretch();
 
-        var title = Rect(panel, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(700f, 130f));
-        Text(title, "SLIME RUNNER", 92f, Palette.White, bold: true, shadow: true);
+        var title = Rect(panel, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(660f, 120f));
+        Text(title, "SLIME RUNNER", 84f, Palette.White, bold: true, shadow: true);
         // A thick ink outline keeps the white title readable on the pale sky.
         var titleText = title.GetComponent<UiText>()!;
         titleText.outline_color = TitleOutline;
         titleText.outline_width = 6f;
-        var subtitle = Rect(panel, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0f, -325f), new Vector2(560f, 64f));
+        var subtitle = Rect(panel, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0f, -292f), new Vector2(560f, 64f));
         Image(subtitle, UiArt.RoundedRect(560, 64, 32f, "Subtitle"), Palette.Panel);
         var subtitleText = Rect(subtitle, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 64f));
         Text(subtitleText, "Merge slimes. Beat the boss!", SmallestText, Palette.White, bold: true);
@@ -156,6 +193,11 @@ internal static partial class UiContent
         Button(panel, "StartButton", "START", new Vector2(0f, 290f), Palette.Button);
         return panel;
     }
+
+    // The end cards' card and button centres are at 817 and 360 up the full reference (1334) and at 395 and 95 up
+    // the smallest canvas (680): a share of the height plus an offset gives both.
+    private const float CardAnchorY = (817f - 395f) / (1334f - 680f);
+    private const float EndButtonAnchorY = (360f - 95f) / (1334f - 680f);
 
     private static Node BuildEndPanel(Node canvas)
     {
@@ -176,7 +218,7 @@ internal static partial class UiContent
         var winText = Rect(winCard, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 56f));
         Text(winText, "The boss is beaten!", 40f, Palette.Ink, bold: true);
         Numbers(winCard);
-        Button(win, "NextButton", "NEXT", new Vector2(0f, 360f), Palette.ButtonGreen);
+        Button(win, "NextButton", "NEXT", new Vector2(0f, 360f - EndButtonAnchorY * 1334f), Palette.ButtonGreen, EndButtonAnchorY);
 
         var fail = Rect(panel, "FailEnd", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         fail.GetComponent<UiRect>()!.Stretch();
@@ -189,7 +231,7 @@ internal static partial class UiContent
         var tip = Rect(failCard, "Tip", new Vector2(0.5f, 0f), new Vector2(0f, 146f), new Vector2(560f, 40f));
         Text(tip, "", SmallestText, Palette.Ink.WithAlpha(0.8f));
         Numbers(failCard);
-        Button(fail, "ResumeButton", "RETRY", new Vector2(0f, 360f), Palette.Button);
+        Button(fail, "ResumeButton", "RETRY", new Vector2(0f, 360f - EndButtonAnchorY * 1334f), Palette.Button, EndButtonAnchorY);
         fail.SetActive(false);
         return panel;
     }
@@ -204,7 +246,9 @@ internal static partial class UiContent
     /// <summary>A white card under a coloured ribbon with big words; returns the card for its contents.</summary>
     private static Node Banner(Node parent, string words, Color colour)
     {
-        var card = Rect(parent, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(600f, 440f));
+        // Anchored so it stands where it was designed on the full reference and closes up over the button on a
+        // canvas as low as the smallest one.
+        var card = Rect(parent, "Card", new Vector2(0.5f, CardAnchorY), new Vector2(0f, 817f - CardAnchorY * 1334f), new Vector2(600f, 440f));
         Image(card, UiArt.RoundedRect(300, 220, 40f, "Card"), Palette.White);
         var ribbon = Rect(card, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(640f, 120f));
         Image(ribbon, UiArt.RoundedRect(320, 60, 30f, "Ribbon"), colour);
@@ -214,11 +258,12 @@ internal static partial class UiContent
     }
 
     /// <summary>A fat pill button with a darker lip under it, anchored to the bottom centre.</summary>
-    private static void Button(Node parent, string name, string label, Vector2 fromBottom, Color colour)
+    private static void Button(Node parent, string name, string label, Vector2 fromBottom, Color colour, float anchorY = 0f)
     {
-        var lip = Rect(parent, name + "Lip", new Vector2(0.5f, 0f), fromBottom + new Vector2(0f, -10f), new Vector2(420f, 130f));
+        var anchor = new Vector2(0.5f, anchorY);
+        var lip = Rect(parent, name + "Lip", anchor, fromBottom + new Vector2(0f, -10f), new Vector2(420f, 130f));
         Image(lip, UiArt.RoundedRect(210, 65, 32f, "ButtonLip"), colour * 0.72f);
-        var button = Rect(parent, name, new Vector2(0.5f, 0f), fromBottom, new Vector2(420f, 130f));
+        var button = Rect(parent, name, anchor, fromBottom, new Vector2(420f, 130f));
         Image(button, UiArt.RoundedRect(210, 65, 32f, "Button"), colour);
         button.AddComponent<UiButton>();
         var text = Rect(button, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 130f));

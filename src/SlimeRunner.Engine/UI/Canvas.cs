@@ -26,6 +26,19 @@ public sealed class Canvas : Component
     /// </summary>
     public float MinScaleFactor { get; set; }
 
+    /// <summary>
+    /// How much larger everything on the canvas is drawn than the fit gives (1 by default; 1.5 is half as large again).
+    /// The canvas then has fewer units across the same screen and anchored layouts close up, as on a smaller window,
+    /// but never below <see cref="MinSize"/>: where that would cut into it the scale grows only as far as it allows.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>
+    /// The smallest canvas, in canvas units, that <see cref="TextScale"/> may close the layout up to (none by default).
+    /// A larger scale never makes the canvas narrower or lower than this; the scale without it still applies.
+    /// </summary>
+    public Vector2 MinSize { get; set; }
+
     /// <summary>Screen pixels per canvas unit for the current screen size.</summary>
     public float ScaleFactor
     {
@@ -38,7 +51,24 @@ public sealed class Canvas : Component
                 return 1f;
             }
 
-            return MathF.Max(MinScaleFactor, MathF.Min(screen.X / reference.X, screen.Y / reference.Y));
+            var fit = MathF.Max(MinScaleFactor, MathF.Min(screen.X / reference.X, screen.Y / reference.Y));
+            if (TextScale <= 1f || !float.IsFinite(TextScale))
+            {
+                return fit;
+            }
+
+            var scaled = fit * TextScale;
+            if (MinSize.X > 0f)
+            {
+                scaled = MathF.Min(scaled, screen.X / MinSize.X);
+            }
+
+            if (MinSize.Y > 0f)
+            {
+                scaled = MathF.Min(scaled, screen.Y / MinSize.Y);
+            }
+
+            return MathF.Max(fit, scaled);
         }
     }
 

@@ -9,7 +9,7 @@ namespace SlimeRunner.Game;
 public sealed partial class PanelController
 {
     private const string HintText = "Drag to aim, release to fire";
-    private const string HintKeys = "Keys: \u2190\u2191\u2193\u2192 / WASD aim, Space / Enter fire";
+    private const string HintKeys = "\u2190\u2191\u2193\u2192 / WASD aim, Space / Enter fire";
 
     private static readonly Color StarLit = Color.FromHex(0xFFC93C);
     private static readonly Color StarDim = Color.FromHex(0x2E2A4F).WithAlpha(0.18f);

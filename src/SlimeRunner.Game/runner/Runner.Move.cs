@@ -18,7 +18,12 @@ public abstract partial class Runner
         }
     }
 
-    /// <summary>0.06 along the path, then sideways by the drag as <see cref="RunnerSteering"/> says, within its limit of the path line.</summary>
+    private SteeringAssist? _steering_assist;
+
+    /// <summary>
+    /// 0.06 along the path, then sideways by the drag as <see cref="RunnerSteering"/> says (plus the steering help's
+    /// push, when it is on), within its limit of the path line.
+    /// </summary>
     public void Move(float move_speed, Vector3 move_direction)
     {
         if (_move_path is not null && _move_path.KeepMove(new Vector3(0f, 0f, 1f) * _forward_speed * _the_delta) && !_move_path.NextPoint())
@@ -28,6 +33,13 @@ public abstract partial class Runner
         }
 
         var s = RunnerSteering.SideStep(move_speed, move_direction.X);
+        var help = GameSettings.Current.steering_help;
+        if (help != SteeringHelp.Off && this is Player player)
+        {
+            _steering_assist ??= new SteeringAssist();
+            s += _steering_assist.Push(help, player, s);
+        }
+
         NodeMotion.TranslateSelf(Node, new Vector3(s, 0f, 0f));
         var local = Node.LocalPosition;
         if (local.X > _move_limit)

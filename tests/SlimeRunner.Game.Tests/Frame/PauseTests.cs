@@ -347,19 +347,37 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
         Key(SlimeRunner.Engine.Key.Space);
         Assert.True(settings.show_frame_rate);
 
-        Tap(SceneLookup.Component<UiButton>(Menu.items[5]));
+        // The choices: Right steps up and stops at the last, Enter goes round.
+        var textSize = PauseRows.IndexOf("TextSize");
+        Key(SlimeRunner.Engine.Key.Down);
+        Assert.Equal(textSize, Menu.focus);
+        Key(SlimeRunner.Engine.Key.Right);
+        Key(SlimeRunner.Engine.Key.Right);
+        Key(SlimeRunner.Engine.Key.Right);
+        Assert.Equal(150, settings.text_size);
+        Assert.Equal("150%", Menu.items[textSize].Find("Text")!.GetComponent<UiText>()!.text);
+        Key(SlimeRunner.Engine.Key.Enter);
+        Assert.Equal(100, settings.text_size);
+        Key(SlimeRunner.Engine.Key.Down);
+        Key(SlimeRunner.Engine.Key.Right);
+        Assert.Equal(SteeringHelp.Light, settings.steering_help);
+        Assert.Equal("LIGHT", Menu.items[PauseRows.IndexOf("SteeringHelp")].Find("Text")!.GetComponent<UiText>()!.text);
+
+        var sound = PauseRows.IndexOf("Sound");
+        var volume = PauseRows.IndexOf("Volume");
+        Tap(SceneLookup.Component<UiButton>(Menu.items[sound]));
         Assert.False(settings.sound_on);
-        Assert.Equal("OFF", Menu.items[5].Find("Text")!.GetComponent<UiText>()!.text);
+        Assert.Equal("OFF", Menu.items[sound].Find("Text")!.GetComponent<UiText>()!.text);
 
         Key(SlimeRunner.Engine.Key.Down);
         Key(SlimeRunner.Engine.Key.Down);
-        Assert.Equal(6, Menu.focus);
+        Assert.Equal(volume, Menu.focus);
         Key(SlimeRunner.Engine.Key.Left);
         Key(SlimeRunner.Engine.Key.Left);
         Assert.Equal(0.8f, settings.volume, 3);
 
         // The slider under the pointer: its left end is silence.
-        var track = UiLayout.ScreenRectOf(Menu.items[6].Find("Track")!);
+        var track = UiLayout.ScreenRectOf(Menu.items[volume].Find("Track")!);
         Host.Input.Tap(track.X + 1f, Host.Runtime.ScreenSize.Y - (track.Y + track.Height / 2f));
         Host.Step();
         Assert.InRange(settings.volume, 0f, 0.02f);

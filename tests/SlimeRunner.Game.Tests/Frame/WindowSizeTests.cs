@@ -62,7 +62,16 @@ public sealed class WindowSizeTests
     [MemberData(nameof(Sizes))]
     public void Every_panel_stays_inside_the_view_with_text_of_at_least_12_pixels(int width, int height)
     {
+        foreach (var textSize in new[] { 100, 150 })
+        {
+            PanelsFitAt(width, height, textSize);
+        }
+    }
+
+    private static void PanelsFitAt(int width, int height, int textSize)
+    {
         using var game = new GameFixture(width: width, height: height, clearRoad: true);
+        GameSettings.Current.text_size = textSize;
         AssertPanelsFit(game, "waiting");
 
         game.Tap(game.Panels.start_button);

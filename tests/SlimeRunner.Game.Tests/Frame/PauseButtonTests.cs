@@ -1,0 +1,84 @@
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Game.Tests.Frame;
+
+/// <summary>The on-screen pause button: big enough for a pointer, clear of everything else on the HUD, and it pauses.</summary>
+public sealed class PauseButtonTests
+{
+    public static TheoryData<int, int, int> Windows => new()
+    {
+        { 360, 360, 100 },
+        { 360, 360, 150 },
+        { 1280, 720, 100 },
+        { 1280, 720, 150 },
+        { 750, 1334, 100 },
+        { 750, 1334, 150 },
+        { 360, 1400, 125 },
+        { 2000, 360, 150 },
+    };
+
+    /// <summary>Where the window's frame-rate text is drawn (8, 8 from the corner, up to "1000 FPS" in its font).</summary>
+    private static readonly Rect FrameRateText = new(8f, 8f, 110f, 24f);
+
+    private static void AssertClear(GameFixture game, string state)
+    {
+        var button = game.Host.Find("The-UI/Canvas/GamePanel/PauseButton");
+        Assert.True(button.ActiveInHierarchy, state + ": the pause button shows");
+        var r = UiLayout.ScreenRectOf(button);
+        var screen = game.Host.Runtime.ScreenSize;
+        Assert.True(r.Width >= PauseButton.MinPixels - 0.01f && r.Height >= PauseButton.MinPixels - 0.01f, $"{state}: {r.Width}x{r.Height} px");
+        Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= screen.X && r.YMax <= screen.Y, $"{state}: {r} leaves the view");
+        Assert.True(r.Y < screen.Y / 2f && r.X > screen.X / 2f, $"{state}: {r} is not in the top right corner");
+        Assert.False(TextBoxes.Overlap(r, FrameRateText), state + ": under the frame rate");
+        Walk(game.Host.Find("The-UI/Canvas/GamePanel"));
+
+        void Walk(Node node)
+        {
+            if (!node.ActiveSelf || node == button)
+            {
+                return;
+            }
+
+            if (node.GetComponent<UiImage>() is { Enabled: true } || node.GetComponent<UiText>() is { Enabled: true, text.Length: > 0 })
+            {
+                var other = UiLayout.ScreenRectOf(node);
+                Assert.False(TextBoxes.Overlap(r, other), $"{state} at {screen.X}x{screen.Y}: the pause button {r} overlaps {node.Name} {other}");
+            }
+
+            for (var i = 0; i < node.ChildCount; i++)
+            {
+                Walk(node.GetChild(i));
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void It_is_at_least_44_pixels_and_clear_of_the_hud_on_the_road_and_in_the_fight(int width, int height, int textSize)
+    {
+        using var game = new GameFixture(width: width, height: height, clearRoad: true);
+        GameSettings.Current.text_size = textSize;
+        game.Tap(game.Panels.start_button);
+        game.Host.RunFrames(3);
+        AssertClear(game, "playing");
+
+        game.Panels.ShowFightReadout(2, 5);
+        game.Panels.ShowFightHint();
+        game.Host.Step();
+        AssertClear(game, "the fight");
+    }
+
+    [Fact]
+    public void A_click_pauses_and_only_shows_while_a_level_is_played()
+    {
+        using var game = new GameFixture(clearRoad: true);
+        var button = game.Host.Find("The-UI/Canvas/GamePanel/PauseButton");
+        Assert.False(button.ActiveInHierarchy, "not on the start panel");
+        game.Tap(game.Panels.start_button);
+        game.Host.RunFrames(3);
+        var side = game.Player.Node.LocalPosition.X;
+        game.Tap(button.GetComponent<UiButton>()!);
+        Assert.True(PauseMenu.instance!.is_paused);
+        Assert.Equal(side, game.Player.Node.LocalPosition.X);
+    }
+}

@@ -151,6 +151,8 @@ internal static partial class UiContent
         }
 
         button.AddComponent<PauseButton>();
+        // It only shows a way to pause: recordings made before it keep their fingerprints.
+        button.Fingerprinted = false;
     }
 
     /// <summary>What a cut or a bomb shows over the game: a red glow at the screen's edges and a floating "−1".</summary>

@@ -39,6 +39,13 @@ public sealed partial class Node : EngineObject
     /// <summary>Layer index 0..31 (see <see cref="Layers"/>); 0 is "Default".</summary>
     public int Layer { get; set; }
 
+    /// <summary>
+    /// False for a node that only shows the game and never changes it (an on-screen button): it and its children are
+    /// left out of <see cref="SceneFingerprint"/>, so adding one leaves every recording's fingerprints as they were.
+    /// True by default.
+    /// </summary>
+    public bool Fingerprinted { get; set; } = true;
+
     /// <summary>The live scene this node belongs to, or null while detached.</summary>
     public Scene? Scene { get; private set; }
 

@@ -38,6 +38,7 @@ internal static class NodeCopier
         var copy = new Node(original.Name)
         {
             Tag = original.Tag,
+            Fingerprinted = original.Fingerprinted,
             Layer = original.Layer,
         };
         map.Add(original, copy);

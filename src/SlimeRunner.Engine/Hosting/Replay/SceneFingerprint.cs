@@ -2,7 +2,7 @@ namespace SlimeRunner.Engine;
 
 /// <summary>
 /// A hash of every active node's name and world position (to a millimetre), to tell whether a replay still plays
-/// the game it recorded.
+/// the game it recorded. Nodes not <see cref="Node.Fingerprinted"/> are left out with their children.
 /// </summary>
 public static class SceneFingerprint
 {
@@ -19,7 +19,7 @@ public static class SceneFingerprint
 
     private static ulong Mix(Node node, ulong h)
     {
-        if (!node.ActiveInHierarchy)
+        if (!node.ActiveInHierarchy || !node.Fingerprinted)
         {
             return h;
         }

@@ -14,24 +14,11 @@ public static class PauseRows
         PauseRow.Button("Quit", "QUIT", PauseRowLook.Warning, m => m.AskQuit()),
         PauseRow.Switch("ReduceMotion", "Reduce motion", s => s.reduce_motion, (s, on) => s.reduce_motion = on),
         PauseRow.Switch("ShowFrameRate", "Show frame rate", s => s.show_frame_rate, (s, on) => s.show_frame_rate = on),
-        PauseRow.Choice("TextSize", "Text size", ["100%", "125%", "150%"], s => IndexOf(GameSettings.TextSizes, s.text_size), (s, i) => s.text_size = GameSettings.TextSizes[i]),
+        PauseRow.Choice("TextSize", "Text size", ["100%", "125%", "150%"], s => s.text_size, (s, i) => s.text_size = i),
         PauseRow.Choice("SteeringHelp", "Steering help", ["OFF", "LIGHT", "STRONG"], s => (int)s.steering_help, (s, i) => s.steering_help = (SteeringHelp)i),
         PauseRow.Switch("Sound", "Sound", s => s.sound_on, (s, on) => s.sound_on = on),
         PauseRow.Slider("Volume", "Volume", s => s.volume, (s, v) => s.volume = v),
     ];
-
-    private static int IndexOf(IReadOnlyList<int> values, int value)
-    {
-        for (var i = 0; i < values.Count; i++)
-        {
-            if (values[i] == value)
-            {
-                return i;
-            }
-        }
-
-        return 0;
-    }
 
     /// <summary>The index of the row named <paramref name="name"/>, or −1.</summary>
     public static int IndexOf(string name)

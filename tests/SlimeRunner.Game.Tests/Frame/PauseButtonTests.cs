@@ -7,14 +7,14 @@ public sealed class PauseButtonTests
 {
     public static TheoryData<int, int, int> Windows => new()
     {
-        { 360, 360, 100 },
-        { 360, 360, 150 },
-        { 1280, 720, 100 },
-        { 1280, 720, 150 },
-        { 750, 1334, 100 },
-        { 750, 1334, 150 },
-        { 360, 1400, 125 },
-        { 2000, 360, 150 },
+        { 360, 360, 0 },
+        { 360, 360, 2 },
+        { 1280, 720, 0 },
+        { 1280, 720, 2 },
+        { 750, 1334, 0 },
+        { 750, 1334, 2 },
+        { 360, 1400, 1 },
+        { 2000, 360, 2 },
     };
 
     /// <summary>Where the window's frame-rate text is drawn (8, 8 from the corner, up to "1000 FPS" in its font).</summary>

@@ -354,10 +354,10 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
         Key(SlimeRunner.Engine.Key.Right);
         Key(SlimeRunner.Engine.Key.Right);
         Key(SlimeRunner.Engine.Key.Right);
-        Assert.Equal(150, settings.text_size);
+        Assert.Equal(2, settings.text_size);
         Assert.Equal("150%", Menu.items[textSize].Find("Text")!.GetComponent<UiText>()!.text);
         Key(SlimeRunner.Engine.Key.Enter);
-        Assert.Equal(100, settings.text_size);
+        Assert.Equal(0, settings.text_size);
         Key(SlimeRunner.Engine.Key.Down);
         Key(SlimeRunner.Engine.Key.Right);
         Assert.Equal(SteeringHelp.Light, settings.steering_help);

@@ -10,14 +10,14 @@ public sealed class TextSizeTests
 {
     public static TheoryData<int, int, int> Windows => new()
     {
-        { 360, 360, 150 },
-        { 1280, 720, 150 },
-        { 360, 360, 125 },
-        { 360, 1400, 150 },
-        { 2000, 360, 150 },
-        { 750, 1334, 150 },
-        { 360, 360, 100 },
-        { 1280, 720, 100 },
+        { 360, 360, 2 },
+        { 1280, 720, 2 },
+        { 360, 360, 1 },
+        { 360, 1400, 2 },
+        { 2000, 360, 2 },
+        { 750, 1334, 2 },
+        { 360, 360, 0 },
+        { 1280, 720, 0 },
     };
 
     private static readonly string[] Overlays = ["QuitConfirm"];
@@ -79,7 +79,7 @@ public sealed class TextSizeTests
         var title = game.Host.Find("The-UI/Canvas/WaitPanel/Title");
         var pause = game.Host.Find("The-UI/PauseCanvas");
         var sizes = new List<float>();
-        foreach (var size in new[] { 100, 125, 150, 100 })
+        foreach (var size in new[] { 0, 1, 2, 0 })
         {
             GameSettings.Current.text_size = size;
             sizes.Add(UiLayout.ScaleOf(title));

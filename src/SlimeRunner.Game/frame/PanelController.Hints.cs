@@ -36,16 +36,16 @@ public sealed partial class PanelController
         {
             InputDevice.Keys => (
                 $"{Keys(b, GameAction.SteerLeft, GameAction.SteerRight)} to steer\n{Name(b[GameAction.Confirm].Key1).ToUpperInvariant()} start  \u00b7  ESC pause",
-                $"{Aim(b)} aim, {Either(b[GameAction.Fire])} fire",
-                "or drag to aim, release to fire"),
+                $"{Aim(b)} to aim",
+                $"{Either(b[GameAction.Fire])} fires, or drag and release"),
             InputDevice.Pad => (
                 "STICK or D-PAD to steer\nA start  \u00b7  START pause",
-                "Stick or d-pad aims, A / Cross fires",
+                "Stick aims, A / Cross fires",
                 "Start pauses, B / Circle resumes"),
             InputDevice.Mouse => (
                 "DRAG to steer\nclick START  \u00b7  ESC pause",
                 _fight_text_any,
-                $"Keys: {Aim(b)} aim, {Either(b[GameAction.Fire])} fire"),
+                $"{Aim(b)} aim, {Either(b[GameAction.Fire])} fire"),
             _ => (_wait_hint_any, _fight_text_any, _fight_keys_any),
         };
         SetText(WaitHint(), wait);

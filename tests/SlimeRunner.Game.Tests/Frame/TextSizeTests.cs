@@ -60,6 +60,14 @@ public sealed class TextSizeTests
         game.Host.Step();
         TextBoxes.AssertClear(game.Host, "the fight", Overlays);
 
+        // The hints name the device used last: the keys', then the mouse's words.
+        game.Host.PressKey(Key.Left);
+        game.Host.Step();
+        TextBoxes.AssertClear(game.Host, "the fight after a key", Overlays);
+        game.Host.Input.Tap(width / 2f, height / 2f);
+        game.Host.Step();
+        TextBoxes.AssertClear(game.Host, "the fight after a click", Overlays);
+
         PlayerManager.instance!.EndControl();
         game.Panels.ShowEnd(true);
         game.Host.Step();

@@ -126,14 +126,36 @@ internal sealed class PlaySession
             Recorder.Log.EndState[k] = v;
         }
 
+        // Written beside the name and moved over it, so a full disk leaves no half recording (nor a damaged old one);
+        // /dev/null, the one other output allowed, is written directly.
+        var full = Path.GetFullPath(path);
+        var direct = FileKind.IsNullDevice(full);
+        var partial = direct ? full : Path.Combine(Path.GetDirectoryName(full) ?? ".", "." + Path.GetFileName(full) + "." + Environment.ProcessId + ".part");
         try
         {
-            Recorder.Log.Save(path);
+            Recorder.Log.Save(partial);
+            if (!direct)
+            {
+                File.Move(partial, full, overwrite: true);
+            }
+
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"Could not write the recording to '{path}': {e.Message}";
+            if (!direct)
+            {
+                try
+                {
+                    File.Delete(partial);
+                }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+                {
+                    // Nothing more can be done about it.
+                }
+            }
+
+            return $"Could not write the recording to '{path}': {SavedFile.Why(e, Path.GetDirectoryName(full) ?? ".")}.";
         }
     }
 

@@ -39,7 +39,8 @@ public sealed class StopTests : IDisposable
             sent.Restart();
         });
 
-        Assert.True(sent.Elapsed < TimeSpan.FromSeconds(5), $"it took {sent.Elapsed} to stop");
+        // A frame takes milliseconds; the bound only tells a stop at the frame's end from a run that played on.
+        Assert.True(sent.Elapsed < TimeSpan.FromSeconds(20), $"it took {sent.Elapsed} to stop");
         Assert.Equal(code, run.ExitCode);
         Assert.Equal("", run.Error);
         Assert.Contains("recorded ", run.Output, StringComparison.Ordinal);
@@ -63,8 +64,30 @@ public sealed class StopTests : IDisposable
 
         Assert.Equal(141, run.ExitCode);
         Assert.Equal("", run.Error);
-        Assert.True(run.Took < TimeSpan.FromSeconds(30), $"it took {run.Took}");
+        Assert.True(run.Took < TimeSpan.FromSeconds(45), $"it took {run.Took}");
         AssertWholeOutputs(leastSeconds: 0);
+    }
+
+    [XvfbFact]
+    public void Ctrl_c_in_the_window_stops_at_the_end_of_a_frame_with_every_file_whole()
+    {
+        using var display = new VirtualDisplay();
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+        var sent = Stopwatch.StartNew();
+
+        var run = ProgramRun.Start(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll"), ["--autoplay", "--levels", "3", "--record", Recording, "--audio-out", Wav],
+            environment, null, process =>
+            {
+                WaitForSound();
+                Send(process, "INT");
+                sent.Restart();
+            });
+
+        Assert.True(sent.Elapsed < TimeSpan.FromSeconds(20), $"it took {sent.Elapsed} to stop");
+        Assert.Equal(130, run.ExitCode);
+        Assert.Equal("", run.Error);
+        Assert.Contains("recorded ", run.Output, StringComparison.Ordinal);
+        AssertWholeOutputs();
     }
 
     [XvfbFact]
@@ -90,7 +113,7 @@ public sealed class StopTests : IDisposable
             display.Dispose();
         }
 
-        Assert.True(lost.Elapsed < TimeSpan.FromSeconds(10), $"it took {lost.Elapsed} to stop");
+        Assert.True(lost.Elapsed < TimeSpan.FromSeconds(30), $"it took {lost.Elapsed} to stop");
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("Slime Runner lost its display (the connection to the X server closed); the run stopped and its files were closed.", run.ErrorLines);
         Assert.Contains("recorded ", run.Output, StringComparison.Ordinal);

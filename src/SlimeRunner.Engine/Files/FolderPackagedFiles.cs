@@ -48,7 +48,7 @@ public sealed class FolderPackagedFiles : IPackagedFiles
     {
         // A folder is no packaged file: background reads report it as missing, like any name that is not a file.
         var ok = Read(location, out bytes, out var unreadable, out var folder);
-        error = ok ? null : unreadable is null || folder ? Missing(location) : $"The packaged file '{location}' could not be read: {unreadable}.";
+        error = ok ? null : unreadable is null || folder ? Missing(location) : $"The packaged file '{Named(location)}' in '{Folder}' could not be read: {unreadable}.";
         return ok;
     }
 
@@ -163,5 +163,8 @@ public sealed class FolderPackagedFiles : IPackagedFiles
         return result;
     }
 
-    private static string Missing(string location) => $"The packaged file '{location}' does not exist.";
+    // Messages name the file and the folder on disk, never the internal "jar:" location.
+    private string Missing(string location) => $"The packaged file '{Named(location)}' is not in the assets folder '{Folder}'.";
+
+    private static string Named(string location) => PackagedLocation.TryGetName(location, out var name) ? name : location;
 }

@@ -77,8 +77,8 @@ public sealed class FileRequestTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing.png", FileRequestResult.ConnectionError, "does not exist")]
-    [InlineData("../secret.txt", FileRequestResult.ConnectionError, "does not exist")]
+    [InlineData("missing.png", FileRequestResult.ConnectionError, "is not in the assets folder")]
+    [InlineData("../secret.txt", FileRequestResult.ConnectionError, "is not in the assets folder")]
     [InlineData("Sub/fake.png", FileRequestResult.DataProcessingError, "neither a PNG nor a JPG")]
     public void Failed_requests_say_why_and_carry_no_picture(string name, FileRequestResult result, string reason)
     {

@@ -44,7 +44,8 @@ public sealed class PackagedFilesTests : IDisposable
         var location = AssetFolderFixture.At(name);
         Assert.False(_files.TryRead(location, out var bytes, out var error));
         Assert.Null(bytes);
-        Assert.Equal($"The packaged file '{location}' does not exist.", error);
+        Assert.Equal($"The packaged file '{name}' is not in the assets folder '{_files.Folder}'.", error);
+        Assert.DoesNotContain("jar:", error, StringComparison.Ordinal);
 
         // Read by name, with no location around it: refused the same way, a folder told apart from a missing file.
         Assert.False(_files.TryReadNamed(name, out bytes, out var unreadable));

@@ -176,7 +176,9 @@ internal static class WindowRun
                 runtime.WindowFocused = Raylib.IsWindowFocused();
                 runtime.WindowMinimized = Raylib.IsWindowMinimized();
                 // A replay brings its own frame lengths, so the run plays out as it was recorded.
-                var live = options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
+                // A stall over a second (a loaded machine, start-up) counts as a second: physics clips it long
+                // before that, and a recording may hold no longer frame.
+                var live = options.FixedStep ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), ReplayLog.MaxFrameLength);
                 var length = session?.NextFrameLength(live) ?? live;
                 runtime.RunFrame(length);
                 if (frame == 1)

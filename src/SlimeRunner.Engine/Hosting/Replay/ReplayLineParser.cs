@@ -52,7 +52,7 @@ internal static class ReplayLineParser
     {
         // A window's first frame lasts 0 s as the window reports it, so 0 is a length a recording holds.
         var length = Float(ref words, "frame length", fail);
-        if (!(length >= 0f && length <= 1f))
+        if (!(length >= 0f && length <= ReplayLog.MaxFrameLength))
         {
             throw fail.Bad($"the frame length {Show(length)} s is outside 0–1 s");
         }

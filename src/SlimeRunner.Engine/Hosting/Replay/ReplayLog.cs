@@ -13,6 +13,9 @@ public sealed class ReplayLog
     public const int FormatVersion = 3;
     public const int CheckpointInterval = 60;
 
+    /// <summary>The longest frame a recording holds, in seconds; a host that records clamps its frames to it.</summary>
+    public const float MaxFrameLength = 1f;
+
     public string Build { get; init; } = "";
 
     public ulong Seed { get; init; }

@@ -88,6 +88,12 @@ public sealed partial class Player
         panels?.PlayHitFeedback(Node, part_lost: i > 0);
         if (i <= 0)
         {
+            // The cut that takes the last slime is a part lost too, counted once however many touches follow it.
+            if (panels != null && panels.tally.loss_reason != LossReason.NoSlimeLeft)
+            {
+                panels.tally.parts_lost += 1;
+            }
+
             Fail();
             return;
         }

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace SlimeRunner.Game;
 
-/// <summary>How one level went: its number, won or lost, wild slimes merged, road hits taken, boss hits landed, shots fired.</summary>
+/// <summary>How one level went, in the end card's numbers: its number, won or lost, wild slimes merged, parts lost on the road, boss hits, shots fired.</summary>
 public readonly record struct LevelReport(int level, bool won, int merged_slimes, int road_hits, int boss_hits, float game_seconds, int shots = 0)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,

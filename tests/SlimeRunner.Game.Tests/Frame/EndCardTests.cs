@@ -63,6 +63,27 @@ public sealed class EndCardTests : HudFixture
         Assert.Equal("Slimes merged 0   Parts lost 0\nShots fired 3   Hits 0", Panels.fail_numbers!.text);
     }
 
+    [Fact]
+    public void The_cut_that_takes_the_last_slime_is_a_part_lost_once()
+    {
+        var watcher = new LevelWatcher();
+        Tap(Panels.start_button);
+        var hazard = AHazard();
+        Player.HitTrigger(hazard);
+        // Touches after the last slime is gone (a spine group's next spikes) take nothing more.
+        Player.HitTrigger(hazard);
+        while (!Panels.end_panel.ActiveSelf && Host.Frames < 5000)
+        {
+            Host.Step();
+            watcher.AfterFrame(Host.Runtime);
+        }
+
+        var report = Assert.Single(watcher.reports);
+        Assert.Equal(LossReason.NoSlimeLeft, Panels.tally.loss_reason);
+        Assert.Equal(1, report.road_hits);
+        Assert.Equal("Slimes merged 0   Parts lost 1\nShots fired 0   Hits 0", Panels.fail_numbers!.text);
+    }
+
     public static TheoryData<int, int, int, bool, bool, bool> StarCases => new()
     {
         // parts lost, shots fired, boss hits → second star, third star; the first is the win itself

@@ -31,6 +31,7 @@ public class OptionsTests
     [InlineData("--soak --seed 2", "seed=2 soak=10")]
     [InlineData("--seed 2 --soak", "seed=2 soak=10")]
     [InlineData("--press-key-at 60:Space", "keys=60:Space")]
+    [InlineData("--fake-pad pad.txt --record r.txt", "record=r.txt fake-pad=pad.txt")]
     [InlineData("--press-key-at 60:space --press-key-at 90:F3", "keys=60:Space,90:F3")]
     [InlineData("--autoplay --headless --audio-out level1.wav", "headless autoplay audio-out=level1.wav")]
     [InlineData("--audio-out out/MIX.WAV --music off", "audio-out=out/MIX.WAV music=off")]
@@ -77,6 +78,8 @@ public class OptionsTests
     [InlineData("--autoplay novice casual", "Unexpected argument 'casual'.")]
     [InlineData("--replay r.txt --autoplay", "--replay plays a recording's own input; it cannot be combined with --autoplay.")]
     [InlineData("--replay r.txt --record s.txt", "--replay plays a recording's own input; it cannot be combined with --record.")]
+    [InlineData("--replay r.txt --fake-pad p.txt", "--replay plays a recording's own input; it cannot be combined with --fake-pad.")]
+    [InlineData("--fake-pad", "--fake-pad needs a file name.")]
     [InlineData("--soak --record s.txt", "--soak plays its own rounds of autoplay headless until they end; it cannot be combined with --record.")]
     [InlineData("--soak 2 --replay r.txt", "--soak plays its own rounds of autoplay headless until they end; it cannot be combined with --replay.")]
     [InlineData("--levels 3 --soak", "--soak plays its own rounds of autoplay headless until they end; it cannot be combined with --levels.")]
@@ -234,6 +237,7 @@ public class OptionsTests
         Add(o.Levels is not null, $"levels={o.Levels?.ToString(inv)}");
         Add(o.Record is not null, $"record={o.Record}");
         Add(o.Replay is not null, $"replay={o.Replay}");
+        Add(o.FakePad is not null, $"fake-pad={o.FakePad}");
         Add(o.Soak is not null, $"soak={o.Soak?.ToString(inv)}");
         Add(o.AudioOut is not null, $"audio-out={o.AudioOut}");
         Add(!o.Music, "music=off");

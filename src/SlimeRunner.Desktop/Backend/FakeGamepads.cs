@@ -23,6 +23,7 @@ internal sealed class FakeGamepads : IGamepadDevice
         var fake = new FakeGamepads();
         var inv = CultureInfo.InvariantCulture;
         var number = 0;
+        var lastFrame = 0L;
         foreach (var raw in text.Split('\n'))
         {
             number++;
@@ -40,7 +41,7 @@ internal sealed class FakeGamepads : IGamepadDevice
                 throw new FormatException(Bad($"'{line}' is not FRAME PAD WHAT with a pad from 0 to {GamepadSlots.MaxPads - 1}"));
             }
 
-            if (fake._script.Count > 0 && frame < fake._script[^1].Frame)
+            if (frame < lastFrame)
             {
                 throw new FormatException(Bad("frames must not go back"));
             }
@@ -59,6 +60,7 @@ internal sealed class FakeGamepads : IGamepadDevice
                 throw new FormatException(Bad($"'{string.Join(' ', w[2..])}' is not plug, unplug, down/up/tap BUTTON or axis AXIS VALUE (−1 to 1)"));
             }
 
+            lastFrame = frame;
             fake._script.Add((frame, pad, what, arg, value));
             if (what == "tap")
             {
@@ -66,7 +68,11 @@ internal sealed class FakeGamepads : IGamepadDevice
             }
         }
 
-        fake._script.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        // A tap's release lands a frame after it, maybe after lines that come later in the file: a stable sort keeps
+        // each frame's lines in the order written.
+        var ordered = fake._script.Select((line, i) => (line, i)).OrderBy(x => x.line.Frame).ThenBy(x => x.i).Select(x => x.line).ToList();
+        fake._script.Clear();
+        fake._script.AddRange(ordered);
         return fake;
     }
 

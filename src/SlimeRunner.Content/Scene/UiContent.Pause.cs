@@ -76,6 +76,7 @@ internal static partial class UiContent
         }
 
         card.GetComponent<UiRect>()!.SizeDelta = new Vector2(PauseCardWidth, top + PauseBottomPad);
+        BuildControlsPage(panel);
         BuildQuitConfirm(panel);
         panel.SetActive(false);
     }

@@ -6,18 +6,14 @@ namespace SlimeRunner.Game;
 // The panel: its rows (one per entry of PauseRows.All), the keyboard focus, the keys that move it and the scrolling.
 public sealed partial class PauseMenu
 {
-    /// <summary>Canvas units kept free above and below the card when it is taller than the view.</summary>
-    private const float CardMargin = 20f;
-
     private static readonly Color OnColour = Color.FromHex(0x3CCB6B);
     private static readonly Color OffColour = Color.FromHex(0x9A98AE);
 
     private readonly IReadOnlyList<PauseRow> _rows = PauseRows.All;
     private Node? _panel;
-    private UiRect? _card;
     private Canvas? _canvas;
     private Node[] _row_nodes = [];
-    private UiRect[] _row_rects = [];
+    private RowScroller? _scroller;
     private Node[] _items = [];
     private Node[] _halos = [];
     private UiImage?[] _images = [];
@@ -25,10 +21,6 @@ public sealed partial class PauseMenu
     private UiText?[] _texts = [];
     private Color[] _text_colours = [];
     private bool[] _can_act = [];
-    private float[] _tops = [];
-    private float _full_height;
-    private float _bottom_pad;
-    private float _scroll;
     private int _focus;
     private float _shown_for;
 
@@ -51,11 +43,9 @@ public sealed partial class PauseMenu
     {
         _panel = SceneLookup.Child(Node, "PausePanel");
         var card = SceneLookup.Child(_panel, "Card");
-        _card = SceneLookup.Component<UiRect>(card);
         _canvas = SceneLookup.Component<Canvas>(Node);
         var n = _rows.Count;
         _row_nodes = new Node[n];
-        _row_rects = new UiRect[n];
         _items = new Node[n];
         _halos = new Node[n];
         _images = new UiImage?[n];
@@ -63,13 +53,10 @@ public sealed partial class PauseMenu
         _texts = new UiText?[n];
         _text_colours = new Color[n];
         _can_act = new bool[n];
-        _tops = new float[n];
         for (var i = 0; i < n; i++)
         {
             var row = _rows[i];
             _row_nodes[i] = SceneLookup.Child(card, row.name);
-            _row_rects[i] = SceneLookup.Component<UiRect>(_row_nodes[i]);
-            _tops[i] = -_row_rects[i].AnchoredPosition.Y;
             _items[i] = SceneLookup.Child(_row_nodes[i], ControlName(row.kind));
             _halos[i] = SceneLookup.Child(_row_nodes[i], "Focus");
             _images[i] = _items[i].GetComponent<UiImage>();
@@ -89,9 +76,9 @@ public sealed partial class PauseMenu
             }
         }
 
-        _full_height = _card.SizeDelta.Y;
-        _bottom_pad = _full_height - (_tops[n - 1] + _row_rects[n - 1].SizeDelta.Y);
+        _scroller = new RowScroller(SceneLookup.Component<UiRect>(card), _row_nodes);
         InitConfirm();
+        InitControls();
         ShowSettings();
     }
 
@@ -129,51 +116,23 @@ public sealed partial class PauseMenu
         }
 
         ShowSettings();
-        _scroll = 0f;
+        CloseControls();
+        _scroller!.Home();
         MoveFocusTo(0);
     }
 
     private void HidePanel() => _panel!.SetActive(false);
 
-    /// <summary>
-    /// Fits the card to the view: all rows where they fit; else the card as tall as the view allows, showing the rows
-    /// that fit whole, scrolled so the focused one is among them. Runs each frame while paused (the window may change).
-    /// </summary>
+    /// <summary>Fits the card to the view with the focused row in it; each frame while paused (the window may change).</summary>
     private void LayOut()
     {
-        var room = _canvas!.Size.Y - 2f * CardMargin;
-        var height = MathF.Min(_full_height, room);
-        _card!.SizeDelta = new Vector2(_card.SizeDelta.X, height);
-        var first = _tops[0];
-        var band = height - first - _bottom_pad;
-        var last = _rows.Count - 1;
-        var span = _tops[last] + _row_rects[last].SizeDelta.Y - first;
-        if (span <= band)
+        if (_controls_open)
         {
-            _scroll = 0f;
+            LayOutControls();
         }
         else
         {
-            var top = _tops[_focus] - first;
-            var bottom = top + _row_rects[_focus].SizeDelta.Y;
-            if (top < _scroll)
-            {
-                _scroll = top;
-            }
-            else if (bottom > _scroll + band)
-            {
-                _scroll = bottom - band;
-            }
-
-            _scroll = Math.Clamp(_scroll, 0f, MathF.Max(0f, span - band));
-        }
-
-        for (var i = 0; i < _rows.Count; i++)
-        {
-            var at = _tops[i] - first - _scroll;
-            var shown = at >= -0.5f && at + _row_rects[i].SizeDelta.Y <= band + 0.5f;
-            _row_nodes[i].SetActive(shown);
-            _row_rects[i].AnchoredPosition = new Vector2(_row_rects[i].AnchoredPosition.X, -(first + at));
+            _scroller!.LayOut(_canvas!.Size.Y, _focus);
         }
     }
 
@@ -186,6 +145,12 @@ public sealed partial class PauseMenu
         if (_confirming)
         {
             ConfirmKeys(controls);
+            return;
+        }
+
+        if (_controls_open)
+        {
+            ControlsKeys(controls);
             return;
         }
 

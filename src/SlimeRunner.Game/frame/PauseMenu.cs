@@ -35,6 +35,14 @@ public sealed partial class PauseMenu : SingletonBehaviour<PauseMenu>
     {
         WatchFocus();
         var controls = GameContext.Of(Runtime).controls;
+        if (_is_paused && _capturing)
+        {
+            // The next key is the one being bound, whatever it would do otherwise.
+            CaptureKeys();
+            LayOut();
+            return;
+        }
+
         if (controls.RawDown(GameAction.Mute))
         {
             GameSettings.Current.sound_on = !GameSettings.Current.sound_on;
@@ -50,6 +58,10 @@ public sealed partial class PauseMenu : SingletonBehaviour<PauseMenu>
             if (_confirming)
             {
                 CloseConfirm();
+            }
+            else if (_controls_open)
+            {
+                CloseControls();
             }
             else if (_is_paused)
             {

@@ -11,6 +11,7 @@ public static class PauseRows
     [
         PauseRow.Button("Resume", "RESUME", PauseRowLook.Main, m => m.Resume()),
         PauseRow.Button("Restart", "RESTART LEVEL", PauseRowLook.Plain, m => m.RestartLevel(), _ => PauseMenu.LevelInPlay()),
+        PauseRow.Button("Controls", "CONTROLS", PauseRowLook.Plain, m => m.OpenControls()),
         PauseRow.Button("Quit", "QUIT", PauseRowLook.Warning, m => m.AskQuit()),
         PauseRow.Switch("ReduceMotion", "Reduce motion", s => s.reduce_motion, (s, on) => s.reduce_motion = on),
         PauseRow.Switch("ShowFrameRate", "Show frame rate", s => s.show_frame_rate, (s, on) => s.show_frame_rate = on),

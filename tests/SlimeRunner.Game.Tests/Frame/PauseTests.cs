@@ -227,9 +227,11 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
         // Esc, Down, Enter: Restart level where it acts, and everywhere else the quit question, never an end.
         Host.RunSeconds(0.4f);
         Key(SlimeRunner.Engine.Key.Down);
-        Assert.Equal(restartActs ? Restart : Quit, Menu.focus);
+        Assert.Equal(restartActs ? Restart : PauseRows.IndexOf("Controls"), Menu.focus);
         if (!restartActs)
         {
+            Key(SlimeRunner.Engine.Key.Down);
+            Assert.Equal(Quit, Menu.focus);
             Tap(Menu.items[Restart].GetComponent<UiButton>()!);
             Assert.True(Menu.is_paused, "a click on the dimmed Restart level does nothing");
             Key(SlimeRunner.Engine.Key.Enter);
@@ -335,6 +337,7 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
         Host.RunSeconds(0.4f);
         var settings = GameSettings.Current;
 
+        Key(SlimeRunner.Engine.Key.Down);
         Key(SlimeRunner.Engine.Key.Down);
         Assert.Equal(Quit, Menu.focus);
         Assert.True(Menu.panel.Find("Card/Quit/Focus")!.ActiveSelf);

@@ -20,7 +20,7 @@ public sealed class TextSizeTests
         { 1280, 720, 0 },
     };
 
-    private static readonly string[] Overlays = ["QuitConfirm"];
+    private static readonly string[] Overlays = ["QuitConfirm", "ControlsPage"];
 
     [Theory]
     [MemberData(nameof(Windows))]
@@ -46,6 +46,23 @@ public sealed class TextSizeTests
             game.Host.PressKey(Key.Down);
             game.Host.Step();
         }
+
+        // The Controls page, every row in turn, and a cell waiting for its key.
+        menu.OpenControls();
+        game.Host.Step();
+        for (var i = 0; i < ControlRows.All.Count + 2; i++)
+        {
+            TextBoxes.AssertClear(game.Host, "controls on row " + menu.control_row, Overlays);
+            game.Host.PressKey(Key.Down);
+            game.Host.Step();
+        }
+
+        game.Host.PressKey(Key.Enter);
+        game.Host.Step();
+        TextBoxes.AssertClear(game.Host, "controls waiting for a key", Overlays);
+        game.Host.PressKey(Key.Escape);
+        game.Host.Step();
+        menu.CloseControls();
 
         menu.AskQuit();
         game.Host.Step();

@@ -7,7 +7,7 @@ namespace SlimeRunner.Bench.Level;
 
 /// <summary>
 /// The mixer's cost in a real game: levels 1 and 2 (seed 1) autoplayed with the game's sounds and music mixed
-/// every frame into the window's device queue (nothing reads it here). Reports the audio stage's time per frame, all frames and
+/// every frame on the game thread (as headless and the file do; in the window the device's thread mixes the same way). Reports the audio stage's time per frame, all frames and
 /// frames in which a voice started, and the sound rendering's own time (off the game thread in the game).
 /// </summary>
 internal static class SoundMixing
@@ -20,8 +20,7 @@ internal static class SoundMixing
         render.Stop();
 
         using var play = new LevelPlay(1);
-        var queue = new PlaybackQueue();
-        var mixer = new MixingAudio(bank, [queue], waitForSounds: true);
+        var mixer = new MixingAudio(bank, [new NullSink()], waitForSounds: true);
         play.Runtime.Audio = mixer;
 
         // Warm-up: the JIT's tiers and the first voices.
@@ -53,7 +52,7 @@ internal static class SoundMixing
         Console.WriteLine($"sound    without the {all.Count - steady.Count} frames over 1 ms (the thread preempted): mean {steady.Average():F1} µs");
         Console.WriteLine($"sound    frames where voices start ({cueFrames.Count}): mean {cueFrames.DefaultIfEmpty().Average():F1} µs, p99 {Percentile(cueFrames, 0.99):F1}");
         // The mixer alone, in batches of 2,000 frames: road music, a cue every tenth frame (merges and beans).
-        var solo = new MixingAudio(bank, [new PlaybackQueue()], waitForSounds: true);
+        var solo = new MixingAudio(bank, [new NullSink()], waitForSounds: true);
         solo.Music(Sounds.road_music);
         var batches = new List<double>();
         for (var b = 0; b < 8; b++)
@@ -76,6 +75,13 @@ internal static class SoundMixing
         foreach (var r in play.Watcher.reports)
         {
             Console.WriteLine($"sound    {r}");
+        }
+    }
+
+    private sealed class NullSink : IAudioSink
+    {
+        public void Write(ReadOnlySpan<float> stereo)
+        {
         }
     }
 

@@ -35,14 +35,11 @@ internal sealed class DesktopAudio : IDisposable
     /// </summary>
     public static DesktopAudio Start(Options options, bool window, TextWriter console)
     {
-        DeviceSink? device = null;
+        var deviceLikely = false;
         if (window)
         {
-            if (AudioDevice.Likely())
-            {
-                device = new DeviceSink(console, report: options.AudioOut is not null);
-            }
-            else
+            deviceLikely = AudioDevice.Likely();
+            if (!deviceLikely)
             {
                 console.WriteLine(NoDeviceLine);
             }
@@ -62,7 +59,7 @@ internal sealed class DesktopAudio : IDisposable
             log = new CueLog(file, e => failures.Say($"Stopped writing the cue log '{cues}': {Why(e, cues)}; the run goes on without it."));
         }
 
-        if (device is null && wav is null)
+        if (!deviceLikely && wav is null)
         {
             return new DesktopAudio(new CountingAudio(), null, null, null);
         }
@@ -73,14 +70,15 @@ internal sealed class DesktopAudio : IDisposable
             sinks.Add(wav);
         }
 
-        if (device is not null)
-        {
-            sinks.Add(device);
-        }
-
         // Headless, the file waits for each sound to be rendered, so it holds every cue. A window never stalls for
         // one (a stall is a gap on the device): the file then holds what the device played.
-        var mixer = new MixingAudio(new SoundBank(GameSounds.Catalog, options.Music), sinks, log, waitForSounds: device is null && !window);
+        var mixer = new MixingAudio(new SoundBank(GameSounds.Catalog, options.Music), sinks, log, waitForSounds: !window);
+        var device = deviceLikely ? new DeviceSink(mixer, console, report: options.AudioOut is not null) : null;
+        if (device is not null)
+        {
+            mixer.AddSink(device);
+        }
+
         return new DesktopAudio(mixer, wav, log, device) { _failures = failures };
     }
 
@@ -108,6 +106,12 @@ internal sealed class DesktopAudio : IDisposable
         }
     }
 
+    /// <summary>
+    /// Before the first frame: waits (at most <paramref name="timeout"/>) for the sound device to open, so nothing
+    /// the first frames play is lost. A device still opening then joins when it is ready.
+    /// </summary>
+    public void WaitForDevice(TimeSpan timeout) => _device?.WaitUntilOpen(timeout);
+
     /// <summary>One line about the written mix, or null without <c>--audio-out</c>.</summary>
     public string? Summary(string? path) => _wav is null || path is null
         ? null
@@ -116,9 +120,10 @@ internal sealed class DesktopAudio : IDisposable
 
     public void Dispose()
     {
+        // The device first: what it mixed last still goes to the file.
+        _device?.Dispose();
         _wav?.Dispose();
         _log?.Dispose();
-        _device?.Dispose();
     }
 
     /// <summary>Closes the files now (their headers and last lines written), leaving the device; safe to call again.</summary>
@@ -131,106 +136,244 @@ internal sealed class DesktopAudio : IDisposable
 
 /// <summary>
 /// The sound device, opened on a worker thread while the scene loads (reaching a sound server can take half a
-/// second). The mix goes into a <see cref="PlaybackQueue"/> from the first frame and the device reads it at its own
-/// clock once it opened (dropping the backlog of the frames before). A device that fails to open prints
-/// <see cref="DesktopAudio.NoDeviceLine"/> once. On closing, what is queued plays out first (at most half a second),
-/// so the last sounds of a run are heard.
+/// second); the window waits for it before its first frame. Once it is open its thread mixes (see
+/// <see cref="MixingAudio.RenderForDevice"/>) and the game thread only posts each frame. A device that fails to open
+/// prints <see cref="DesktopAudio.NoDeviceLine"/> once.
+/// <para>
+/// A device that stops asking for samples for half a second while its sound server no longer answers is given up: one line
+/// says so, the game thread mixes again (the file goes on), and every few seconds the sound server is looked for
+/// again; once one answers and the old device has let go, a new one opens. The old device is closed on a thread
+/// of its own, waited for a moment only: its own thread may hang on the dead server for good, and a quitting game
+/// must not hang with it.
+/// </para>
 /// </summary>
 internal sealed class DeviceSink : IAudioSink, IDisposable
 {
-    /// <summary>How long the device's own buffer may still be sounding once the queue is empty.</summary>
-    private static readonly TimeSpan DeviceBuffer = TimeSpan.FromMilliseconds(120);
+    /// <summary>How long a device may go without asking for samples before it is given up.</summary>
+    private static readonly TimeSpan Silence = TimeSpan.FromMilliseconds(500);
 
-    private static readonly TimeSpan LongestPlayOut = TimeSpan.FromMilliseconds(500);
+    /// <summary>How often a silent device's server is checked.</summary>
+    private static readonly TimeSpan Check = TimeSpan.FromMilliseconds(250);
 
-    private readonly PlaybackQueue _queue = new();
-    private readonly Task<RaylibAudioSink?> _opening;
+    /// <summary>How often a lost sound server is looked for again.</summary>
+    private static readonly TimeSpan Retry = TimeSpan.FromSeconds(3);
+
+    /// <summary>Longest wait for a device to close (on its own thread).</summary>
+    private static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(300);
+
+    /// <summary>Longest wait at quitting for the last posts to be mixed, and then for the server's buffer.</summary>
+    private static readonly TimeSpan LongestPlayOut = TimeSpan.FromMilliseconds(300);
+
+    private static readonly TimeSpan ServerBuffer = TimeSpan.FromMilliseconds(60);
+
+    private readonly MixingAudio _mixer;
     private readonly TextWriter _console;
     private readonly bool _report;
-    private bool _settled;
-    private bool _silent;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private Task<RaylibAudioSink?>? _opening;
+    private RaylibAudioSink? _open;
+    private Task? _closing;
+    private long _renders;
+    private TimeSpan _lastRender;
+    private TimeSpan _nextRetry;
+    private TimeSpan _nextCheck;
+    private bool _lost;
+    private bool _saidNoDevice;
+    private StreamWriter? _times;
 
-    /// <param name="console">Where the no-device line (and the report) go.</param>
+    /// <param name="mixer">The mixer the device's thread runs.</param>
+    /// <param name="console">Where the device's lines (and the report) go.</param>
     /// <param name="report">True to print <see cref="Report"/> on closing (a run that writes its mix, for checking).</param>
-    public DeviceSink(TextWriter console, bool report)
+    public DeviceSink(MixingAudio mixer, TextWriter console, bool report)
     {
+        _mixer = mixer;
         _console = console;
         _report = report;
-        _opening = Task.Run(() => AudioDevice.Open() ? new RaylibAudioSink(_queue) : null);
+        // For measuring the sound's path (bench/README.md): when each voice was posted, due and asked for.
+        if (Environment.GetEnvironmentVariable(TimesVariable) is { Length: > 0 } times)
+        {
+            _times = new StreamWriter(times);
+        }
+
+        _opening = Task.Run(Open);
     }
+
+    /// <summary>The environment variable naming a file for the device's voice times (a measuring aid, not an option).</summary>
+    public const string TimesVariable = "SLIMERUNNER_VOICE_TIMES";
+
+    /// <summary>The line printed when a playing device stops.</summary>
+    public static string StoppedLine(string why) => $"sound stopped: {why}; playing silently";
+
+    /// <summary>The line printed when sound comes back.</summary>
+    public const string BackLine = "sound is back";
 
     public void Write(ReadOnlySpan<float> stereo)
     {
-        if (!_settled && _opening.IsCompleted)
-        {
-            _settled = true;
-            _silent = !_opening.IsCompletedSuccessfully || _opening.Result is null;
-            if (_silent)
-            {
-                _console.WriteLine(DesktopAudio.NoDeviceLine);
-            }
-        }
-
-        if (!_silent)
-        {
-            _queue.Write(stereo);
-        }
     }
 
-    public void EndFrame() => _queue.EndFrame();
+    /// <summary>
+    /// Before the first frame: waits for the opening and for the device's first call (a server may take a moment to
+    /// start a new stream), so the first frames' sounds are heard.
+    /// </summary>
+    public void WaitUntilOpen(TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        if (_opening is { } opening)
+        {
+            ((IAsyncResult)opening).AsyncWaitHandle.WaitOne(timeout);
+            Settle();
+        }
+
+        while (_open is not null && _mixer.DeviceRenders == 0 && clock.Elapsed < timeout)
+        {
+            Thread.Sleep(1);
+        }
+
+        FirstCallWait = clock.Elapsed;
+    }
+
+    /// <summary>How long <see cref="WaitUntilOpen"/> waited.</summary>
+    public TimeSpan FirstCallWait { get; private set; }
+
+    /// <summary>Game thread, every frame: joins an opened device and watches a playing one.</summary>
+    public void EndFrame()
+    {
+        Settle();
+        var now = _clock.Elapsed;
+        if (_open is not null)
+        {
+            var renders = _mixer.DeviceRenders;
+            if (renders != _renders)
+            {
+                _renders = renders;
+                _lastRender = now;
+            }
+            else if (now - _lastRender > Silence && now >= _nextCheck)
+            {
+                // A device may rest while its server has nobody to play to (a null sink nobody records asks for
+                // seconds at a time): only a server that no longer answers is gone.
+                _nextCheck = now + Check;
+                if (!AudioDevice.Likely())
+                {
+                    GiveUp("the sound server stopped answering");
+                }
+            }
+        }
+        else if (_lost && _opening is null && now >= _nextRetry)
+        {
+            _nextRetry = now + Retry;
+            // A new device may only open once the old one has let go of Raylib's one device.
+            if (_closing is null or { IsCompleted: true } && AudioDevice.Likely())
+            {
+                _closing = null;
+                _opening = Task.Run(Open);
+            }
+        }
+    }
 
     /// <summary>One line about how the device kept up, or null when it never played.</summary>
     public string? Report()
     {
-        if (_silent || !_opening.IsCompletedSuccessfully || _opening.Result is null)
+        if (_open is null && !_lost)
         {
             return null;
         }
 
         const double ms = 1000.0 / SoundSynth.SampleRate;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"audio device: lag {_queue.Lag * 1000:F0} ms (target {_queue.Target * 1000:F0}), {_queue.DryRuns} dry runs, " +
-            $"{_queue.SilentFrames * ms:F0} ms of silence and {_queue.DroppedFrames * ms:F0} ms dropped after it started, " +
-            $"{_queue.BacklogFrames * ms:F0} ms from before it started dropped");
+            $"audio device: lag {MixingAudio.DeviceLag * 1000:F0} ms, period {_mixer.DevicePeriodFrames * ms:F1} ms, {_mixer.LateCues} late cues (worst {_mixer.WorstLateness * 1000:F1} ms), " +
+            $"{_mixer.DeviceGaps} gaps ({_mixer.SkippedFrames * ms:F0} ms skipped), {_mixer.FileDroppedFrames * ms:F0} ms not written to the file, " +
+            $"{_mixer.PostsDropped} frames lost");
     }
 
     public void Dispose()
     {
-        try
+        if (_opening is { } opening)
         {
-            _opening.Wait();
-        }
-        catch (AggregateException)
-        {
-            // It never opened: nothing to close.
+            ((IAsyncResult)opening).AsyncWaitHandle.WaitOne(CloseWait);
+            Settle();
         }
 
-        if (_opening.IsCompletedSuccessfully && _opening.Result is { } device)
+        var report = _report ? Report() : null;
+        if (_open is { } device)
         {
-            // The run's figures, before playing out runs the queue dry.
-            var report = _report ? Report() : null;
             PlayOut();
-            device.Dispose();
-            if (report is not null)
+            _open = null;
+            if (!_mixer.StopDeviceMixing(CloseWait))
             {
-                _console.WriteLine(report);
+                // The device's thread is inside a callback that does not return: leave it.
+                _console.WriteLine(StoppedLine("the sound device did not stop"));
             }
+
+            Close(device).Wait(CloseWait);
         }
+
+        if (report is not null)
+        {
+            _console.WriteLine(report);
+        }
+
+        _times?.Dispose();
     }
 
-    private void PlayOut()
+    private static Task Close(RaylibAudioSink device) =>
+        Task.Factory.StartNew(device.Dispose, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    private RaylibAudioSink? Open() => AudioDevice.Open() ? new RaylibAudioSink(_mixer) : null;
+
+    /// <summary>Takes the result of a finished opening: the device mixes from now on, or the no-device line.</summary>
+    private void Settle()
     {
-        if (!_queue.Flowing)
+        if (_opening is not { IsCompleted: true } opening)
         {
             return;
         }
 
+        _opening = null;
+        if (opening.IsCompletedSuccessfully && opening.Result is { } device)
+        {
+            _open = device;
+            _renders = _mixer.DeviceRenders;
+            _lastRender = _clock.Elapsed;
+            _mixer.StartDeviceMixing(times: _times);
+            if (_lost)
+            {
+                _lost = false;
+                _console.WriteLine(BackLine);
+            }
+        }
+        else if (!_lost && !_saidNoDevice)
+        {
+            _saidNoDevice = true;
+            _console.WriteLine(DesktopAudio.NoDeviceLine);
+        }
+    }
+
+    private void GiveUp(string why)
+    {
+        var device = _open!;
+        _open = null;
+        if (!_mixer.StopDeviceMixing(TimeSpan.FromMilliseconds(50)))
+        {
+            // Still inside a callback: try again next frame.
+            _open = device;
+            return;
+        }
+
+        _lost = true;
+        _nextRetry = _clock.Elapsed + Retry;
+        _console.WriteLine(StoppedLine(why));
+        _closing = Close(device);
+    }
+
+    private void PlayOut()
+    {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (_queue.Flowing && _queue.Queued > 0 && clock.Elapsed < LongestPlayOut)
+        while (_mixer.PostsWaiting > 0 && clock.Elapsed < LongestPlayOut)
         {
             Thread.Sleep(5);
         }
 
-        Thread.Sleep(DeviceBuffer);
+        Thread.Sleep(ServerBuffer);
     }
 }

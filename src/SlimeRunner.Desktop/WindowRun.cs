@@ -10,6 +10,7 @@ internal static class WindowRun
 {
     public static int Run(Options options)
     {
+        AudioDevice.PrepareEnvironment();
         if (NativeLibraryCheck.Problem() is { } noLibrary)
         {
             Console.Error.WriteLine(noLibrary);
@@ -102,6 +103,10 @@ internal static class WindowRun
             runtime.Renderer = renderer;
             runtime.Audio = audio.Audio;
             StartupTimes.Mark("scene load (the rest of it)");
+            // The start panel's sound plays from the first frame: the device (opening since the window did) is
+            // waited for, a moment at most.
+            audio.WaitForDevice(TimeSpan.FromSeconds(1));
+            StartupTimes.Mark("sound device");
 
             long frame = 0;
             var finished = false;

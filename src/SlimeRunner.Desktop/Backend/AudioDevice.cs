@@ -22,6 +22,27 @@ internal static class AudioDevice
         return HasSoundServer() || HasSoundCard();
     }
 
+    /// <summary>
+    /// The sound server's buffer for our stream, milliseconds. Raylib's library leaves the device's period to
+    /// miniaudio's default, which PulseAudio (and PipeWire's PulseAudio service) turn into about 19 ms of buffer and
+    /// a 19 ms period; PulseAudio's client library takes this setting from the environment, and a user's own
+    /// setting wins.
+    /// </summary>
+    public const int ServerLatencyMs = 10;
+
+    /// <summary>
+    /// Sets <see cref="ServerLatencyMs"/> for the sound server's client library; called first thing in a window run,
+    /// before other threads start (the C library's environment is not safe to change while another thread reads it).
+    /// </summary>
+    public static void PrepareEnvironment()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC")))
+        {
+            // The native library reads the process's own environment, which .NET's copy does not change.
+            NativeEnvironment.Set("PULSE_LATENCY_MSEC", ServerLatencyMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
     /// <summary>Opens the device (any thread); false when it did not open.</summary>
     public static bool Open()
     {
@@ -119,6 +140,15 @@ internal static class AudioDevice
     }
 }
 
+/// <summary>Sets a variable in the process's native environment (C's <c>setenv</c>), for native libraries to read.</summary>
+internal static partial class NativeEnvironment
+{
+    public static void Set(string name, string value) => _ = SetEnv(name, value, 1);
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}
+
 /// <summary>ALSA's library prints its errors to stderr unless given a handler: this one says nothing.</summary>
 internal static unsafe class AlsaErrors
 {
@@ -149,8 +179,10 @@ internal static unsafe class AlsaErrors
 }
 
 /// <summary>
-/// Plays a <see cref="PlaybackQueue"/> through a Raylib audio stream: the device's thread calls back for samples and
-/// reads them from the queue, which keeps them in step with the game (see there).
+/// Plays the mixer through a Raylib audio stream: the device's thread calls back for samples and the mixer makes
+/// them there (see <see cref="MixingAudio.RenderForDevice"/>). With a callback Raylib's own stream buffer is not
+/// used (the callback fills the device's period directly); its size is set to one period anyway, so nothing of
+/// Raylib's sits between the mix and the device.
 /// </summary>
 internal sealed unsafe class RaylibAudioSink : IDisposable
 {
@@ -160,16 +192,20 @@ internal sealed unsafe class RaylibAudioSink : IDisposable
     /// </summary>
     private const float CentrePanGain = 0.6875f;
 
-    // The device's callback has no context argument: it reads the one queue that plays.
-    private static PlaybackQueue? _playing;
+    /// <summary>Raylib's stream buffer, sample frames (10 ms).</summary>
+    private const int StreamBufferFrames = 441;
+
+    // The device's callback has no context argument: it calls the one mixer that plays.
+    private static MixingAudio? _playing;
 
     private AudioStream _stream;
 
-    public RaylibAudioSink(PlaybackQueue queue)
+    public RaylibAudioSink(MixingAudio mixer)
     {
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         _stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 32, 2);
         Raylib.SetAudioStreamVolume(_stream, 1f / CentrePanGain);
-        _playing = queue;
+        Volatile.Write(ref _playing, mixer);
         Raylib.SetAudioStreamCallback(_stream, &Pull);
         Raylib.PlayAudioStream(_stream);
     }
@@ -178,9 +214,9 @@ internal sealed unsafe class RaylibAudioSink : IDisposable
     private static void Pull(void* data, uint frames)
     {
         var output = new Span<float>(data, (int)frames * 2);
-        if (Volatile.Read(ref _playing) is { } queue)
+        if (Volatile.Read(ref _playing) is { } mixer)
         {
-            queue.Read(output);
+            mixer.RenderForDevice(output);
         }
         else
         {
@@ -188,10 +224,11 @@ internal sealed unsafe class RaylibAudioSink : IDisposable
         }
     }
 
+    /// <summary>Closes the stream and the device; may hang in the device's thread when its server died (call it off the game thread).</summary>
     public void Dispose()
     {
-        Raylib.StopAudioStream(_stream);
         Volatile.Write(ref _playing, null);
+        Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         _stream = default;
         Raylib.CloseAudioDevice();

@@ -19,7 +19,8 @@ public sealed partial class MixingAudio
 
     protected override void OnMusic(SoundCue? loop, float level) => _musicChanged = true;
 
-    private void ApplyMusicRequest()
+    /// <summary>Applies the music last asked for, if it changed since the last call.</summary>
+    private void ApplyMusic(SoundCue? loop, float level)
     {
         if (!_musicChanged)
         {
@@ -27,7 +28,13 @@ public sealed partial class MixingAudio
         }
 
         _musicChanged = false;
-        var id = CurrentMusic is { } loop && _bank.MayHaveLoop(loop.Id) ? loop.Id : -1;
+        ApplyMusic(loop is { } l ? l.Id : -1, level);
+    }
+
+    /// <summary>Fades toward loop <paramref name="loopId"/> (−1: none) at <paramref name="level"/>.</summary>
+    private void ApplyMusic(int loopId, float level)
+    {
+        var id = loopId >= 0 && _bank.MayHaveLoop(loopId) ? loopId : -1;
         var step = 1f / ((id < 0 ? StopSeconds : CrossfadeSeconds) * SoundSynth.SampleRate);
         var found = false;
         for (var i = 0; i < _decks.Length; i++)
@@ -41,7 +48,7 @@ public sealed partial class MixingAudio
             if (d.Id == id && !found)
             {
                 found = true;
-                d.Target = MusicLevel;
+                d.Target = level;
             }
             else
             {
@@ -57,7 +64,7 @@ public sealed partial class MixingAudio
         }
 
         ref var deck = ref QuietestDeck();
-        deck = new Deck { Id = id, Buffer = _bank.Loop(id), Frame = 0, Gain = 0f, Target = MusicLevel, Step = step };
+        deck = new Deck { Id = id, Buffer = _bank.Loop(id), Frame = 0, Gain = 0f, Target = level, Step = step };
     }
 
     private ref Deck QuietestDeck()

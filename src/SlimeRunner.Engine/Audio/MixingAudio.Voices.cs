@@ -40,34 +40,40 @@ public sealed partial class MixingAudio
             var count = p.Count;
             var variant = p.Variant;
             p = default;
-            if (Muted || (Paused && !cue.PlaysWhilePaused))
-            {
-                continue;
-            }
-
-            var buffer = _bank.Effect(cue.Id, variant);
-            if (buffer is null && _waitForSounds)
-            {
-                _bank.WaitForRendering();
-                buffer = _bank.Effect(cue.Id, variant);
-            }
-
-            if (buffer is null)
-            {
-                continue;
-            }
-
-            ref var voice = ref FreeVoice();
-            voice.Buffer = buffer;
-            voice.Position = 0;
-            voice.Gain = count switch { 1 => 1f, 2 => PlusThreeDb, _ => PlusSixDb };
-            voice.Exempt = cue.PlaysWhilePaused;
-            voice.Serial = ++_voiceSerial;
-            _startedPerCue[cue.Id]++;
-            _log?.Write(cue.Name, SamplesWritten, count);
+            StartVoice(cue, variant, count);
         }
 
         _pendingCount = 0;
+    }
+
+    /// <summary>Starts one voice for <paramref name="count"/> cues of one kind, at the next sample mixed.</summary>
+    private void StartVoice(SoundCue cue, int variant, int count)
+    {
+        if (_mixMuted || (_mixPaused && !cue.PlaysWhilePaused))
+        {
+            return;
+        }
+
+        var buffer = _bank.Effect(cue.Id, variant);
+        if (buffer is null && _waitForSounds)
+        {
+            _bank.WaitForRendering();
+            buffer = _bank.Effect(cue.Id, variant);
+        }
+
+        if (buffer is null)
+        {
+            return;
+        }
+
+        ref var voice = ref FreeVoice();
+        voice.Buffer = buffer;
+        voice.Position = 0;
+        voice.Gain = count switch { 1 => 1f, 2 => PlusThreeDb, _ => PlusSixDb };
+        voice.Exempt = cue.PlaysWhilePaused;
+        voice.Serial = ++_voiceSerial;
+        _startedPerCue[cue.Id]++;
+        LogVoice(cue, count);
     }
 
     // A free voice, or the one that started longest ago.

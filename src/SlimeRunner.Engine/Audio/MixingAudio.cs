@@ -10,6 +10,11 @@ namespace SlimeRunner.Engine;
 /// every sample at or below −1.2 dBFS. Steady frames allocate nothing, also when cues fire. The sample loops are
 /// compiled fully optimised from their first call: left to tiered compilation they ran about four times slower for
 /// the first thousands of frames.
+/// <para>
+/// Headless (and whenever no device plays) the game thread mixes each frame in <see cref="EndFrame"/>. Once a device
+/// plays through <see cref="RenderForDevice"/>, the device's thread mixes instead and the game thread only posts what
+/// each frame asked for (see the device part of this class).
+/// </para>
 /// </summary>
 public sealed partial class MixingAudio : AudioService
 {
@@ -26,7 +31,7 @@ public sealed partial class MixingAudio : AudioService
     private static readonly float LimiterRelease = 1f - MathF.Exp(-1f / (0.1f * SoundSynth.SampleRate));
 
     private readonly SoundBank _bank;
-    private readonly IAudioSink[] _sinks;
+    private IAudioSink[] _sinks;
     private readonly CueLog? _log;
     private readonly bool _waitForSounds;
     private readonly float[] _world = new float[ChunkFrames * 2];
@@ -36,6 +41,11 @@ public sealed partial class MixingAudio : AudioService
     private float _masterGain = 1f;
     private float _limiterGain = 1f;
     private bool _started;
+
+    // What the mix obeys now; set by whichever thread mixes, from the frame it mixes.
+    private bool _mixPaused;
+    private bool _mixMuted;
+    private float _mixVolume = 1f;
 
     /// <param name="bank">The sounds; rendering starts at the first <see cref="EndFrame"/>.</param>
     /// <param name="sinks">Where each chunk of the mix goes.</param>
@@ -56,7 +66,10 @@ public sealed partial class MixingAudio : AudioService
         }
     }
 
-    /// <summary>Sample frames written to the sinks so far.</summary>
+    /// <summary>Adds a sink (before the first frame; game thread).</summary>
+    public void AddSink(IAudioSink sink) => _sinks = [.. _sinks, sink];
+
+    /// <summary>Sample frames mixed so far.</summary>
     public long SamplesWritten { get; private set; }
 
     /// <summary>Effect voices sounding now.</summary>
@@ -92,13 +105,13 @@ public sealed partial class MixingAudio : AudioService
 
         var frames = (long)_sampleDebt;
         _sampleDebt -= frames;
-        StartPendingVoices();
-        ApplyMusicRequest();
-        while (frames > 0)
+        if (DeviceMixing)
         {
-            var n = (int)Math.Min(frames, ChunkFrames);
-            MixChunk(n);
-            frames -= n;
+            PostFrame(frames);
+        }
+        else
+        {
+            MixFrame(frames);
         }
 
         foreach (var sink in _sinks)
@@ -107,13 +120,36 @@ public sealed partial class MixingAudio : AudioService
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MixChunk(int frames)
+    /// <summary>The game thread mixes this frame itself and writes it to the sinks.</summary>
+    private void MixFrame(long frames)
     {
+        _mixPaused = Paused;
+        _mixMuted = Muted;
+        _mixVolume = Volume;
+        StartPendingVoices();
+        ApplyMusic(CurrentMusic, MusicLevel);
+        while (frames > 0)
+        {
+            var n = (int)Math.Min(frames, ChunkFrames);
+            var mix = _mix.AsSpan(0, n * 2);
+            MixInto(mix);
+            foreach (var sink in _sinks)
+            {
+                sink.Write(mix);
+            }
+
+            frames -= n;
+        }
+    }
+
+    /// <summary>Mixes the next <c>mix.Length / 2</c> sample frames (at most <see cref="ChunkFrames"/>) into <paramref name="mix"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MixInto(Span<float> mix)
+    {
+        var frames = mix.Length / 2;
         var world = _world.AsSpan(0, frames * 2);
-        var mix = _mix.AsSpan(0, frames * 2);
         mix.Clear();
-        var worldTarget = Paused ? 0f : 1f;
+        var worldTarget = _mixPaused ? 0f : 1f;
         if (_worldGain == 1f && worldTarget == 1f)
         {
             // Not pausing: the world mixes straight in.
@@ -130,11 +166,6 @@ public sealed partial class MixingAudio : AudioService
 
         MixVoices(mix, exempt: true);
         Master(mix);
-        foreach (var sink in _sinks)
-        {
-            sink.Write(mix);
-        }
-
         SamplesWritten += frames;
     }
 
@@ -158,7 +189,7 @@ public sealed partial class MixingAudio : AudioService
     private void Master(Span<float> mix)
     {
         const float step = 1f / RampSamples;
-        var target = Muted ? 0f : Volume;
+        var target = _mixMuted ? 0f : _mixVolume;
         var g = _masterGain;
         var limit = _limiterGain;
         if (g == target && limit == 1f && PeakOf(mix) * g <= Ceiling)

@@ -4,9 +4,10 @@ using NAudio.Wave.SampleProviders;
 namespace SlimeRunner.Engine;
 
 /// <summary>
-/// Renders designs into sample buffers with NAudio: its noise generators, its delay-attack-hold-decay-sustain-release
-/// envelope and its biquad filters. Pitched tones come from <see cref="Oscillator"/>, because NAudio's generator
-/// restarts its phase when its frequency changes and so cannot glide. Runs on any thread; allocates freely.
+/// Renders designs into sample buffers with NAudio: its delay-attack-hold-decay-sustain-release envelope and its
+/// biquad filters. Noise is our own seeded <see cref="Noise"/>, so a render is the same in every process; pitched
+/// tones come from <see cref="Oscillator"/>, because NAudio's generator restarts its phase when its frequency changes
+/// and so cannot glide. Runs on any thread; allocates freely.
 /// </summary>
 public static class SoundSynth
 {
@@ -17,9 +18,10 @@ public static class SoundSynth
     public static float[] Render(SoundRecipe recipe)
     {
         var buffer = new float[Math.Max(1, SamplesOf(recipe.TotalSeconds))];
-        foreach (var layer in recipe.Layers)
+        for (var i = 0; i < recipe.Layers.Length; i++)
         {
-            AddLayer(buffer, SamplesOf(layer.Delay), layer, 1f, null);
+            var layer = recipe.Layers[i];
+            AddLayer(buffer, SamplesOf(layer.Delay), layer, 1f, null, i);
         }
 
         Normalise(buffer, recipe.PeakDb);
@@ -33,8 +35,9 @@ public static class SoundSynth
         var frames = SamplesOf(score.Seconds);
         var stereo = new float[frames * 2];
         var secondsPerBeat = 60f / score.Bpm;
-        foreach (var note in score.Notes)
+        for (var n = 0; n < score.Notes.Count; n++)
         {
+            var note = score.Notes[n];
             var instrument = note.Instrument;
             var layer = instrument with
             {
@@ -50,7 +53,7 @@ public static class SoundSynth
             }
 
             var mono = new float[Math.Max(1, SamplesOf(layer.TotalSeconds))];
-            AddLayer(mono, 0, layer, 1f, null);
+            AddLayer(mono, 0, layer, 1f, null, n);
             var start = SamplesOf(note.Beat * secondsPerBeat);
             var angle = (Math.Clamp(layer.Pan, -1f, 1f) + 1f) * MathF.PI / 4f;
             var left = MathF.Cos(angle);
@@ -70,7 +73,7 @@ public static class SoundSynth
     public static int SamplesOf(float seconds) => (int)MathF.Round(Math.Max(0f, seconds) * SampleRate);
 
     /// <summary>Adds one layer into <paramref name="into"/> from sample <paramref name="at"/>, cut at the buffer's end.</summary>
-    private static void AddLayer(float[] into, int at, SoundLayer layer, float gain, float[]? scratch)
+    private static void AddLayer(float[] into, int at, SoundLayer layer, float gain, float[]? scratch, int index)
     {
         var count = Math.Min(SamplesOf(layer.Length + layer.Release), into.Length - at);
         if (count <= 0)
@@ -81,12 +84,7 @@ public static class SoundSynth
         var tone = scratch is not null && scratch.Length >= count ? scratch.AsSpan(0, count) : new float[count];
         if (layer.Wave is Waveform.Noise or Waveform.PinkNoise)
         {
-            var noise = new SignalGenerator(SampleRate, 1)
-            {
-                Type = layer.Wave == Waveform.Noise ? SignalGeneratorType.White : SignalGeneratorType.Pink,
-                Gain = 1.0,
-            };
-            noise.Read(tone);
+            new Noise(Noise.SeedOf(layer, index), pink: layer.Wave == Waveform.PinkNoise).Read(tone);
         }
         else
         {

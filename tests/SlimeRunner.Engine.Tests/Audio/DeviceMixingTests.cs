@@ -1,0 +1,174 @@
+using SlimeRunner.Engine;
+
+namespace SlimeRunner.Engine.Tests.Audio;
+
+/// <summary>
+/// Mixing on the device's thread: cues sound at their frame's game time plus one fixed lag whatever the frames do,
+/// the file gets exactly what the device played, a device that missed time comes back in step, and a device that
+/// went away hands the mix back to the game thread with nothing lost from the file.
+/// </summary>
+public sealed class DeviceMixingTests
+{
+    private const double Rate = SoundSynth.SampleRate;
+
+    public static TheoryData<string, int, double> Paces => new()
+    {
+        // Steady 60 Hz; frames alternating short and long; slower frames (45 Hz); a device clock a little fast and a big period.
+        { "steady", 331, 0 },
+        { "jittery", 331, 0 },
+        { "slow", 331, 0 },
+        { "drifting", 826, 0.002 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paces))]
+    public void Cues_sound_at_their_frame_plus_the_lag_whatever_the_frames_do(string pace, int period, double drift)
+    {
+        var rig = new DeviceRig(period, drift);
+        Func<double, double> length = pace switch
+        {
+            "jittery" => t => (int)(t * 60) % 2 == 0 ? 0.008 : 0.025,
+            "slow" => _ => 1.0 / 45,
+            _ => _ => 1.0 / 60,
+        };
+        var frame = 0;
+        rig.Run(12, length, m =>
+        {
+            if (++frame % 7 != 0)
+            {
+                return false;
+            }
+
+            m.Play(frame % 14 == 0 ? MixerFixture.Beep : MixerFixture.Boop);
+            return true;
+        });
+
+        var voices = rig.Voices();
+        Assert.True(voices.Count >= rig.CueFrameTimes.Count - 1, $"{voices.Count} voices for {rig.CueFrameTimes.Count} cue frames");
+        Assert.Equal(0, rig.Mixer.LateCues);
+        // Past the first half second (the device's clock learnt), each voice is asked for at its frame's game time
+        // plus the lag, to the mapping's half millisecond and a sample; so their spacing is the game's.
+        for (var i = 0; i < voices.Count; i++)
+        {
+            if (rig.CueFrameTimes[i] < 0.6)
+            {
+                continue;
+            }
+
+            var late = voices[i].Requested - rig.CueFrameTimes[i] - MixingAudio.DeviceLag;
+            Assert.InRange(late, -0.0006 - drift * 2, 0.0006 + drift * 2);
+        }
+    }
+
+    [Fact]
+    public void The_file_holds_exactly_what_the_device_played()
+    {
+        var rig = new DeviceRig();
+        var frame = 0;
+        rig.Run(3, _ => 1.0 / 60, m =>
+        {
+            m.Play(MixerFixture.Beep);
+            return ++frame > 0;
+        });
+        rig.Mixer.EndFrame(1f / 60f);
+
+        var file = rig.Fixture.Sink.Samples;
+        Assert.True(rig.Played.Count > 2.9 * Rate * 2);
+        Assert.True(rig.Played.Count == file.Count, $"played {rig.Played.Count / 2}, file {file.Count / 2}, gaps {rig.Mixer.DeviceGaps} ({rig.Mixer.SkippedFrames} skipped), late {rig.Mixer.LateCues}");
+        Assert.True(rig.Played.SequenceEqual(file), "the file differs from what the device played");
+        Assert.True(MixerFixture.Peak([.. rig.Played]) > 0.05f, "nothing sounded");
+    }
+
+    [Fact]
+    public void A_device_that_missed_time_skips_it_fades_in_and_plays_on_in_step()
+    {
+        var rig = new DeviceRig();
+        var frame = 0;
+        Func<MixingAudio, bool> cues = m =>
+        {
+            if (++frame % 20 != 0)
+            {
+                return false;
+            }
+
+            m.Play(MixerFixture.Boop);
+            return true;
+        };
+        rig.Run(3, _ => 1.0 / 60, cues);
+        var before = rig.Played.Count;
+        // The server runs dry for 120 ms and then plays on from where it stopped, behind the clock.
+        rig.StopPullsUntil(3.12);
+        rig.Run(6, _ => 1.0 / 60, cues);
+
+        Assert.Equal(1, rig.Mixer.DeviceGaps);
+        Assert.InRange(rig.Mixer.SkippedFrames / Rate, 0.100, 0.125);
+        // Cues of the stall come late (at most by the stall), never a backlog: those after it are in step again.
+        var voices = rig.Voices();
+        for (var i = 0; i < voices.Count; i++)
+        {
+            var late = voices[i].Requested - rig.CueFrameTimes[i] - MixingAudio.DeviceLag;
+            Assert.InRange(late, -0.0006, rig.CueFrameTimes[i] is > 2.9 and < 3.3 ? 0.125 : 0.0006);
+        }
+
+        // Where the mix skips, it fades in: no sample jumps from the one before (a 220 Hz tone at −20 dB moves at
+        // most 0.003 a sample; a cut into it jumps up to 0.2). And the file got the skipped stretch too.
+        var steps = rig.Played.Skip(before).Zip(rig.Played.Skip(before + 2), (a, b) => Math.Abs(b - a));
+        Assert.InRange(steps.Max(), 0f, 0.03f);
+        rig.Mixer.EndFrame(1f / 60f);
+        Assert.Equal(rig.Played.Count + rig.Mixer.SkippedFrames * 2, rig.Fixture.Sink.Samples.Count);
+    }
+
+    [Fact]
+    public void A_device_that_went_away_hands_the_mix_back_and_the_file_goes_on()
+    {
+        var rig = new DeviceRig();
+        rig.Run(2, _ => 1.0 / 60, m =>
+        {
+            m.Play(MixerFixture.Beep);
+            return true;
+        });
+        rig.StopPullsUntil(double.PositiveInfinity);
+        rig.Run(2.5, _ => 1.0 / 60, m => false);
+
+        Assert.True(rig.Mixer.StopDeviceMixing(TimeSpan.FromMilliseconds(50)));
+        Assert.False(rig.Mixer.DeviceMixing);
+        var file = rig.Fixture.Sink.Samples.Count;
+        rig.Mixer.Play(MixerFixture.Beep);
+        rig.Mixer.EndFrame(0.5f);
+
+        // The game thread mixes again: half a second more in the file, with the cue in it.
+        Assert.Equal(file + (int)(0.5 * Rate) * 2, rig.Fixture.Sink.Samples.Count);
+        Assert.True(MixerFixture.Peak(rig.Fixture.Sink.Samples.Skip(file).ToArray()) > 0.05f);
+        // A late callback of the old device plays silence and touches nothing.
+        var output = new float[64];
+        Array.Fill(output, 1f);
+        rig.Mixer.RenderForDevice(output);
+        Assert.All(output, s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
+    public void Posting_and_device_mixing_allocate_nothing()
+    {
+        var rig = new DeviceRig(times: false);
+        var frame = 0;
+        Func<MixingAudio, bool> cues = m =>
+        {
+            m.Play(MixerFixture.Beep);
+            m.Play(MixerFixture.Sizes, frame % 3);
+            m.Paused = ++frame % 200 > 180;
+            return true;
+        };
+        // Past two pauses and their ends, so every path has run and been compiled.
+        Func<double, double> pace = _ => 1.0 / 60;
+        rig.Run(7, pace, cues);
+        rig.Played.Capacity = rig.Played.Count + 44100 * 2 * 8;
+        rig.Fixture.Sink.Samples.Capacity = rig.Fixture.Sink.Samples.Count + 44100 * 2 * 8;
+        rig.CueFrameTimes.Capacity = rig.CueFrameTimes.Count + 1000;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Run(11, pace, cues);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+    }
+}

@@ -140,7 +140,7 @@ internal sealed class DesktopAudio : IDisposable
 /// <see cref="MixingAudio.RenderForDevice"/>) and the game thread only posts each frame. A device that fails to open
 /// prints <see cref="DesktopAudio.NoDeviceLine"/> once.
 /// <para>
-/// A device that stops asking for samples for half a second while its sound server no longer answers is given up: one line
+/// A device whose sound server no longer answers on its socket (checked twice a second) is given up: one line
 /// says so, the game thread mixes again (the file goes on), and every few seconds the sound server is looked for
 /// again; once one answers and the old device has let go, a new one opens. The old device is closed on a thread
 /// of its own, waited for a moment only: its own thread may hang on the dead server for good, and a quitting game
@@ -149,11 +149,8 @@ internal sealed class DesktopAudio : IDisposable
 /// </summary>
 internal sealed class DeviceSink : IAudioSink, IDisposable
 {
-    /// <summary>How long a device may go without asking for samples before it is given up.</summary>
-    private static readonly TimeSpan Silence = TimeSpan.FromMilliseconds(500);
-
-    /// <summary>How often a silent device's server is checked.</summary>
-    private static readonly TimeSpan Check = TimeSpan.FromMilliseconds(250);
+    /// <summary>How often the sound server is checked (off the game thread).</summary>
+    private static readonly TimeSpan Check = TimeSpan.FromMilliseconds(500);
 
     /// <summary>How often a lost sound server is looked for again.</summary>
     private static readonly TimeSpan Retry = TimeSpan.FromSeconds(3);
@@ -173,10 +170,9 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
     private Task<RaylibAudioSink?>? _opening;
     private RaylibAudioSink? _open;
     private Task? _closing;
-    private long _renders;
-    private TimeSpan _lastRender;
     private TimeSpan _nextRetry;
-    private TimeSpan _nextCheck;
+    private readonly Timer _watch;
+    private bool _serverAnswers = true;
     private bool _lost;
     private bool _saidNoDevice;
     private StreamWriter? _times;
@@ -196,6 +192,7 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
         }
 
         _opening = Task.Run(Open);
+        _watch = new Timer(_ => Volatile.Write(ref _serverAnswers, AudioDevice.Likely()), null, Check, Check);
     }
 
     /// <summary>The environment variable naming a file for the device's voice times (a measuring aid, not an option).</summary>
@@ -242,28 +239,18 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
         var now = _clock.Elapsed;
         if (_open is not null)
         {
-            var renders = _mixer.DeviceRenders;
-            if (renders != _renders)
+            // miniaudio may go on asking for samples with nothing behind it once its server died: the server's
+            // own socket tells.
+            if (!Volatile.Read(ref _serverAnswers))
             {
-                _renders = renders;
-                _lastRender = now;
-            }
-            else if (now - _lastRender > Silence && now >= _nextCheck)
-            {
-                // A device may rest while its server has nobody to play to (a null sink nobody records asks for
-                // seconds at a time): only a server that no longer answers is gone.
-                _nextCheck = now + Check;
-                if (!AudioDevice.Likely())
-                {
-                    GiveUp("the sound server stopped answering");
-                }
+                GiveUp("the sound server stopped answering");
             }
         }
         else if (_lost && _opening is null && now >= _nextRetry)
         {
             _nextRetry = now + Retry;
             // A new device may only open once the old one has let go of Raylib's one device.
-            if (_closing is null or { IsCompleted: true } && AudioDevice.Likely())
+            if (_closing is null or { IsCompleted: true } && Volatile.Read(ref _serverAnswers))
             {
                 _closing = null;
                 _opening = Task.Run(Open);
@@ -288,6 +275,7 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
 
     public void Dispose()
     {
+        _watch.Dispose();
         if (_opening is { } opening)
         {
             ((IAsyncResult)opening).AsyncWaitHandle.WaitOne(CloseWait);
@@ -333,8 +321,6 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
         if (opening.IsCompletedSuccessfully && opening.Result is { } device)
         {
             _open = device;
-            _renders = _mixer.DeviceRenders;
-            _lastRender = _clock.Elapsed;
             _mixer.StartDeviceMixing(times: _times);
             if (_lost)
             {

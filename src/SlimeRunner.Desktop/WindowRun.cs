@@ -105,7 +105,7 @@ internal static class WindowRun
             StartupTimes.Mark("scene load (the rest of it)");
             // The start panel's sound plays from the first frame: the device (opening since the window did) is
             // waited for, a moment at most.
-            audio.WaitForDevice(TimeSpan.FromSeconds(1));
+            audio.WaitForDevice(TimeSpan.FromSeconds(0.5));
             StartupTimes.Mark("sound device");
 
             long frame = 0;

@@ -176,6 +176,7 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
     private bool _lost;
     private bool _saidNoDevice;
     private StreamWriter? _times;
+    private double _extraLag;
 
     /// <param name="mixer">The mixer the device's thread runs.</param>
     /// <param name="console">Where the device's lines (and the report) go.</param>
@@ -189,6 +190,11 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
         if (Environment.GetEnvironmentVariable(TimesVariable) is { Length: > 0 } times)
         {
             _times = new StreamWriter(times);
+            // A known delay on top of the lag shows that the measurement sees it.
+            if (int.TryParse(Environment.GetEnvironmentVariable(ExtraLagVariable), System.Globalization.CultureInfo.InvariantCulture, out var extra))
+            {
+                _extraLag = Math.Clamp(extra, 0, 1000) / 1000.0;
+            }
         }
 
         _opening = Task.Run(Open);
@@ -197,6 +203,9 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
 
     /// <summary>The environment variable naming a file for the device's voice times (a measuring aid, not an option).</summary>
     public const string TimesVariable = "SLIMERUNNER_VOICE_TIMES";
+
+    /// <summary>With <see cref="TimesVariable"/>: milliseconds added to the lag (for checking the measurement).</summary>
+    public const string ExtraLagVariable = "SLIMERUNNER_EXTRA_LAG_MS";
 
     /// <summary>The line printed when a playing device stops.</summary>
     public static string StoppedLine(string why) => $"sound stopped: {why}; playing silently";
@@ -321,7 +330,7 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
         if (opening.IsCompletedSuccessfully && opening.Result is { } device)
         {
             _open = device;
-            _mixer.StartDeviceMixing(times: _times);
+            _mixer.StartDeviceMixing(times: _times, extraLag: _extraLag);
             if (_lost)
             {
                 _lost = false;

@@ -52,6 +52,7 @@ public sealed partial class MixingAudio
     private float[]? _fileRing;
     private Func<double> _clock = SystemSeconds;
     private TextWriter? _times;
+    private double _lag = DeviceLag;
     private int _deviceMixing;
     private int _inRender;
 
@@ -126,8 +127,10 @@ public sealed partial class MixingAudio
     /// Where to write, for each voice the device starts, its cue, its sample in the file, and on the clock when its
     /// frame was posted, when it was due and when the device asked for its first sample (for measuring the path).
     /// </param>
-    public void StartDeviceMixing(Func<double>? clock = null, TextWriter? times = null)
+    /// <param name="extraLag">Seconds added to <see cref="DeviceLag"/> (a known delay, for checking a measurement).</param>
+    public void StartDeviceMixing(Func<double>? clock = null, TextWriter? times = null, double extraLag = 0)
     {
+        _lag = DeviceLag + Math.Max(0, extraLag);
         ForgetOrigins();
         _clock = clock ?? SystemSeconds;
         _times = times;
@@ -389,7 +392,7 @@ public sealed partial class MixingAudio
         ref readonly var record = ref _records[_recordsRead % RecordCapacity];
         // Stamp s sounds on the clock at origin + s / rate + lag; the device's sample p is asked for at its period's
         // origin + p / rate. The offset between the two only changes when it is off by more than the tolerance.
-        var offset = (long)Math.Round((record.Origin + DeviceLag - _periodOrigin) * Rate);
+        var offset = (long)Math.Round((record.Origin + _lag - _periodOrigin) * Rate);
         if (!_mapped || Math.Abs(offset - _offset) > MappingTolerance * Rate)
         {
             _offset = offset;
@@ -558,7 +561,7 @@ public sealed partial class MixingAudio
         var sample = Volatile.Read(ref _fileWritten) + (_position - _renderStart);
         ref readonly var record = ref _records[_recordsRead % RecordCapacity];
         _startedVoices[_startedWritten % LogCapacity] = new StartedVoice(cue, sample, count,
-            record.PostedAt, record.Origin + record.Stamp / Rate + DeviceLag, _periodOrigin + _position / Rate);
+            record.PostedAt, record.Origin + record.Stamp / Rate + _lag, _periodOrigin + _position / Rate);
         Volatile.Write(ref _startedWritten, _startedWritten + 1);
     }
 

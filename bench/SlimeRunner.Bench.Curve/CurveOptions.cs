@@ -17,6 +17,9 @@ internal sealed class CurveOptions
 
     public PilotSkill[] Skills { get; private set; } = PilotSkill.all;
 
+    /// <summary>Instead of the curve, the road check: a runner that never steers plays every level.</summary>
+    public bool Gaps { get; private set; }
+
     public static bool TryParse(string[] args, out CurveOptions options, out string? problem)
     {
         options = new CurveOptions();
@@ -24,6 +27,12 @@ internal sealed class CurveOptions
         var inv = CultureInfo.InvariantCulture;
         for (var i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--gaps")
+            {
+                options.Gaps = true;
+                continue;
+            }
+
             var value = i + 1 < args.Length ? args[i + 1] : null;
             switch (args[i])
             {

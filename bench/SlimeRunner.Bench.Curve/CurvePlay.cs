@@ -8,7 +8,14 @@ namespace SlimeRunner.Bench.Curve;
 /// How the first attempt at one level went for one skill on one seed: parts lost on the road as the card counts
 /// them, the shots the gun had when the fight opened (−1 when the road was lost), the narrowest room met.
 /// </summary>
-internal readonly record struct Attempt(int Level, string Skill, bool Won, int PartsLost, int Shots, float NarrowestGap, LossReason Reason, string Line = "");
+internal readonly record struct Attempt(int Level, string Skill, bool Won, int PartsLost, int Shots, float NarrowestGap, LossReason Reason, string Line = "")
+{
+    /// <summary>The road's first part lost came before any slime had merged.</summary>
+    public bool HitBeforeMerge { get; init; }
+
+    /// <summary>Frames in which the room among the hazards around the runner was narrower than its collider.</summary>
+    public int NarrowFrames { get; init; }
+}
 
 /// <summary>
 /// The plays behind one seed's rows. The expert's rows are a real expert run of the seed, first attempt of each
@@ -61,13 +68,13 @@ internal static class CurvePlay
     /// reset into the level, then the skill's pilot plays it. <paramref name="start"/> is the generator's state the
     /// real run had at that reset; a replay that reaches another is an error.
     /// </summary>
-    public static Attempt Play(ulong seed, int level, ulong start, PilotSkill skill)
+    public static Attempt Play(ulong seed, int level, ulong start, PilotSkill skill, bool steer = true)
     {
         using var host = new HeadlessHost(seed);
         var runtime = host.Runtime;
         GameScene.Load(runtime);
         var resets = new ResetWatch(runtime);
-        var pilot = new AutoPilot(skill, skill.GeneratorSeed(seed, level));
+        var pilot = new AutoPilot(skill, skill.GeneratorSeed(seed, level)) { steer = steer };
         var input = new TakeOver(level == 1 ? pilot : new AutoPilot());
         runtime.InputSource = input;
         var meter = new AttemptMeter(skill.name);
@@ -136,16 +143,27 @@ internal static class CurvePlay
         private readonly FreeGapMeter _gaps = new();
         private bool _moved;
         private int _shots = -1;
+        private bool _hitBeforeMerge;
+        private bool _hit;
+        private int _narrowFrames;
 
         public float narrowest => _gaps.narrowest;
 
         public Attempt? AfterFrame(EngineRuntime runtime)
         {
             var player = PlayerManager.main_runner;
+            var tally = PanelController.instance?.tally;
+            if (tally != null && !_hit && tally.parts_lost > 0)
+            {
+                _hit = true;
+                _hitBeforeMerge = tally.slimes_merged == 0;
+            }
+
             if (player != null && player.AllowMove)
             {
                 _moved = true;
-                _gaps.Measure(player);
+                var room = _gaps.Measure(player);
+                _narrowFrames += room < 2f * LaneSurvey.RunnerHalfWidth(player) ? 1 : 0;
             }
             else if (_moved && _shots < 0 && player?.Weapon is SlimeGun gun && gun.allow_draw_sight)
             {
@@ -161,11 +179,18 @@ internal static class CurvePlay
             }
 
             var report = _watcher.reports[^1];
-            var tally = PanelController.instance!.tally;
+            tally = PanelController.instance!.tally;
             var attempt = new Attempt(report.level, skill, report.won, tally.parts_lost, _shots, _gaps.narrowest,
-                report.won ? LossReason.None : tally.loss_reason, report.ToString());
+                report.won ? LossReason.None : tally.loss_reason, report.ToString())
+            {
+                HitBeforeMerge = _hitBeforeMerge,
+                NarrowFrames = _narrowFrames,
+            };
             _moved = false;
             _shots = -1;
+            _hit = false;
+            _hitBeforeMerge = false;
+            _narrowFrames = 0;
             _gaps.Clear();
             return attempt;
         }

@@ -21,6 +21,12 @@ internal static class CurveTable
                     continue;
                 }
 
+                if (options.Gaps)
+                {
+                    results.Add(CurvePlay.Play(seed, level, start, PilotSkill.expert, steer: false) with { Skill = "still" });
+                    continue;
+                }
+
                 foreach (var skill in options.Skills)
                 {
                     var attempt = skill.name == PilotSkill.expert.name ? expert[level - 1] : CurvePlay.Play(seed, level, start, skill);
@@ -38,6 +44,20 @@ internal static class CurveTable
             }
         });
         return [.. results];
+    }
+
+    /// <summary>The road check: per level, the room a runner that never steers met and whether it merged first.</summary>
+    public static void PrintGaps(List<Attempt> attempts, CurveOptions options, TextWriter output)
+    {
+        output.WriteLine("level  seeds  narrowest room  seeds with room under the runner's width  seeds hit before a merge");
+        for (var level = 1; level <= options.Levels; level++)
+        {
+            var rows = attempts.Where(a => a.Level == level).ToList();
+            if (rows.Count > 0)
+            {
+                output.WriteLine($"{level,5}  {rows.Count,5}  {rows.Min(a => a.NarrowestGap),14:F2}  {rows.Count(a => a.NarrowFrames > 0),41}  {rows.Count(a => a.HitBeforeMerge),24}");
+            }
+        }
     }
 
     public static void Print(List<Attempt> attempts, CurveOptions options, TextWriter output)

@@ -9,12 +9,19 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 if (!CurveOptions.TryParse(args, out var options, out var problem))
 {
     Console.Error.WriteLine(problem);
-    Console.Error.WriteLine("Usage: SlimeRunner.Bench.Curve [--seeds FIRST-LAST] [--threads N] [--skills expert,casual,novice] [--levels N]");
+    Console.Error.WriteLine("Usage: SlimeRunner.Bench.Curve [--seeds FIRST-LAST] [--threads N] [--skills expert,casual,novice] [--levels N] [--gaps]");
     return 2;
 }
 
 var wall = Stopwatch.StartNew();
 var attempts = CurveTable.Gather(options);
 Console.WriteLine($"seeds {options.First}-{options.Last}, {options.Levels} levels, skills {string.Join(",", options.Skills.Select(s => s.name))}, {options.Threads} threads, {wall.Elapsed.TotalSeconds:F0} s");
-CurveTable.Print(attempts, options, Console.Out);
+if (options.Gaps)
+{
+    CurveTable.PrintGaps(attempts, options, Console.Out);
+}
+else
+{
+    CurveTable.Print(attempts, options, Console.Out);
+}
 return 0;

@@ -69,6 +69,38 @@ public sealed class ScreenshotFileTests : IDisposable
     }
 
     [SmallDiskFact(window: true)]
+    public void F12_on_a_full_disk_says_so_and_leaves_no_file()
+    {
+        if (Xdotool is null)
+        {
+            return; // needs xdotool to press the key; the attribute above cannot say both
+        }
+
+        using var display = new VirtualDisplay();
+        var disk = Path.Combine(_root, "disk");
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["XDG_PICTURES_DIR"] = disk };
+
+        var (run, listing) = SmallDisk.Run(_root, 64, 56, ["--frames", "100000"], environment, process =>
+        {
+            Xdo(display.Name, "search", "--sync", "--onlyvisible", "--name", "Slime Runner");
+            Xdo(display.Name, "mousemove", "512", "512");
+            Thread.Sleep(1500);
+            Xdo(display.Name, "key", "F12");
+            Thread.Sleep(1500);
+            // The program runs under unshare and sh: its window names its process, which is ended as Ctrl+C would.
+            var pid = Xdo(display.Name, "search", "--onlyvisible", "--name", "Slime Runner", "getwindowpid").Trim();
+            using var kill = Process.Start("kill", ["-s", "TERM", pid]);
+            kill.WaitForExit();
+        });
+
+        Assert.True(run.ExitCode == 143, run.Output + run.Error);
+        Assert.Contains($"Screenshot not saved: no space left on the disk holding '{disk}/Slime Runner'.", run.Output.Split('\n'));
+        Assert.DoesNotContain("WARNING", run.Error, StringComparison.Ordinal);
+        Assert.Equal([".fill"], SmallDisk.Files(listing).Keys);
+        Assert.Empty(Directory.GetFiles(Path.Combine(_root, "after", "Slime Runner")));
+    }
+
+    [SmallDiskFact(window: true)]
     public void A_capture_on_a_full_disk_is_named_and_the_run_exits_1()
     {
         using var display = new VirtualDisplay();
@@ -130,7 +162,7 @@ public sealed class ScreenshotFileTests : IDisposable
         Assert.True(image.Width > 0 && image.Height > 0);
     }
 
-    private static void Xdo(string display, params string[] args)
+    private static string Xdo(string display, params string[] args)
     {
         var info = new ProcessStartInfo(Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
         info.Environment["DISPLAY"] = display;
@@ -140,10 +172,13 @@ public sealed class ScreenshotFileTests : IDisposable
         }
 
         using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
         {
             p.Kill();
             throw new TimeoutException("xdotool " + string.Join(' ', args));
         }
+
+        return output.Result;
     }
 }

@@ -17,7 +17,7 @@ internal static class SmallDisk
     /// <paramref name="kilobytes"/>, first filled with <paramref name="fillKilobytes"/> of zeros.
     /// </summary>
     public static (ProgramRun Run, string[] Listing) Run(string root, int kilobytes, int fillKilobytes, IEnumerable<string> args,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, Action<System.Diagnostics.Process>? during = null)
     {
         var disk = Path.Combine(root, "disk");
         Directory.CreateDirectory(disk);
@@ -29,7 +29,7 @@ internal static class SmallDisk
         var script = $"mount -t tmpfs -o size={kilobytes}k tmpfs {Quote(disk)} || exit 99; {fill}" +
                      $"{Quote(dotnet)} {Quote(program)} {line}; code=$?; ls -la {Quote(disk)} | tail -n +2 > {Quote(listing)}; " +
                      $"rm -f {Quote(disk)}/.fill; mkdir -p {Quote(Path.Combine(root, "after"))}; cp -a {Quote(disk)}/. {Quote(Path.Combine(root, "after"))}/; exit $code";
-        var run = ProgramRun.Start("unshare", ["-m", "--propagation", "private", "sh", "-c", script], environment, programIsDll: false);
+        var run = ProgramRun.Start("unshare", ["-m", "--propagation", "private", "sh", "-c", script], environment, null, during, programIsDll: false);
         return (run, File.Exists(listing) ? File.ReadAllLines(listing) : []);
     }
 

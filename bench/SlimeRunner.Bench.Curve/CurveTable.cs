@@ -38,7 +38,7 @@ internal static class CurveTable
                     results.Add(attempt.Value);
                     if (verbose)
                     {
-                        Console.Error.WriteLine($"seed {seed} {skill.name}: {attempt.Value.Line} gap {attempt.Value.NarrowestGap:F2} {attempt.Value.Reason}");
+                        Console.Error.WriteLine($"seed {seed} {skill.name}: {attempt.Value.Line} gap {attempt.Value.NarrowestGap:F2} fight shots {attempt.Value.Shots} {attempt.Value.Reason}");
                     }
                 }
             }

@@ -126,9 +126,13 @@ internal sealed class DesktopAudio : IDisposable
         _log?.Dispose();
     }
 
-    /// <summary>Closes the files now (their headers and last lines written), leaving the device; safe to call again.</summary>
+    /// <summary>
+    /// Closes the files now (their headers and last lines written); safe to call again. The device stops first, as
+    /// its thread mixes what goes into them.
+    /// </summary>
     public void CloseFiles()
     {
+        _device?.Dispose();
         _wav?.Dispose();
         _log?.Dispose();
     }
@@ -163,6 +167,9 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
 
     private static readonly TimeSpan ServerBuffer = TimeSpan.FromMilliseconds(60);
 
+    /// <summary>An opening still not done after this plays silently (and says so once); it may still finish.</summary>
+    private static readonly TimeSpan SlowOpening = TimeSpan.FromSeconds(5);
+
     private readonly MixingAudio _mixer;
     private readonly TextWriter _console;
     private readonly bool _report;
@@ -177,6 +184,9 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
     private bool _saidNoDevice;
     private StreamWriter? _times;
     private double _extraLag;
+    private readonly double[]? _frameEnds;
+    private int _frameCount;
+    private bool _disposed;
 
     /// <param name="mixer">The mixer the device's thread runs.</param>
     /// <param name="console">Where the device's lines (and the report) go.</param>
@@ -186,6 +196,8 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
         _mixer = mixer;
         _console = console;
         _report = report;
+        // A run that reports also tells how its frames went (the report's frame times), up to an hour of them.
+        _frameEnds = report ? new double[60 * 60 * 60] : null;
         // For measuring the sound's path (bench/README.md): when each voice was posted, due and asked for.
         if (Environment.GetEnvironmentVariable(TimesVariable) is { Length: > 0 } times)
         {
@@ -246,6 +258,18 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
     {
         Settle();
         var now = _clock.Elapsed;
+        if (_frameEnds is { } ends && _frameCount < ends.Length)
+        {
+            ends[_frameCount++] = now.TotalSeconds;
+        }
+
+        if (_opening is not null && !_saidNoDevice && now > SlowOpening)
+        {
+            // A server that takes the connection and never answers holds the opening for good.
+            _saidNoDevice = true;
+            _console.WriteLine(DesktopAudio.NoDeviceLine);
+        }
+
         if (_open is not null)
         {
             // miniaudio may go on asking for samples with nothing behind it once its server died: the server's
@@ -279,11 +303,38 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"audio device: lag {MixingAudio.DeviceLag * 1000:F0} ms, period {_mixer.DevicePeriodFrames * ms:F1} ms, {_mixer.LateCues} late cues (worst {_mixer.WorstLateness * 1000:F1} ms), " +
             $"{_mixer.DeviceGaps} gaps ({_mixer.SkippedFrames * ms:F0} ms skipped), {_mixer.FileDroppedFrames * ms:F0} ms not written to the file, " +
-            $"{_mixer.PostsDropped} frames lost");
+            $"{_mixer.PostsDropped} frames lost{FrameTimes()}");
+    }
+
+    /// <summary>The frame times' percentiles, from the frames' ends as the device saw them.</summary>
+    private string FrameTimes()
+    {
+        if (_frameEnds is not { } ends || _frameCount < 3)
+        {
+            return "";
+        }
+
+        var lengths = new double[_frameCount - 1];
+        for (var i = 1; i < _frameCount; i++)
+        {
+            lengths[i - 1] = (ends[i] - ends[i - 1]) * 1000;
+        }
+
+        Array.Sort(lengths);
+        double At(double p) => lengths[Math.Min(lengths.Length - 1, (int)(p * lengths.Length))];
+        var late = lengths.Count(l => l > 1000.0 / 60 * 1.5);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"; frames {lengths.Length}: median {At(0.5):F1} ms, p90 {At(0.9):F1}, p99 {At(0.99):F1}, p99.9 {At(0.999):F1}, max {lengths[^1]:F1}, {late} over 25 ms");
     }
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         _watch.Dispose();
         if (_opening is { } opening)
         {

@@ -72,6 +72,32 @@ public sealed class DeadSoundServerTests : IDisposable
         Assert.True(new FileInfo(Path.Combine(_folder, "mix.wav")).Length > 5 * 44100 * 4, "the mix file stopped with the device");
     }
 
+    [PulseFact]
+    public void With_the_server_alive_the_window_quits_with_exit_0_and_its_file_and_cue_log_whole()
+    {
+        // The device's thread mixes what goes into the files: it stops before they close.
+        StartServer();
+        using var display = new VirtualDisplay();
+        var wav = Path.Combine(_folder, "live.wav");
+        var info = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["PULSE_SERVER"] = null };
+        var probe = new ProcessStartInfo("true");
+        Environment(probe);
+        foreach (var key in (string[])["PULSE_RUNTIME_PATH", "XDG_RUNTIME_DIR", "PULSE_CLIENTCONFIG"])
+        {
+            info[key] = probe.Environment[key];
+        }
+
+        var run = ProgramRun.Start(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll"), ["--autoplay", "--frames", "180", "--audio-out", wav], info);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output}{run.Error}");
+        Assert.Contains("audio device: lag ", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("sound stopped", run.Output, StringComparison.Ordinal);
+        var bytes = File.ReadAllBytes(wav);
+        Assert.True(bytes.Length > 44 + 2 * 44100 * 4, $"{bytes.Length} bytes of sound");
+        Assert.Equal(bytes.Length - 44, (long)System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(40)));
+        Assert.StartsWith("# cue\t", File.ReadAllText(DesktopAudio.CueLogPath(wav)), StringComparison.Ordinal);
+    }
+
     private void StartServer()
     {
         // In the foreground, as a child of the test, so it is killed for sure; no client may start another.

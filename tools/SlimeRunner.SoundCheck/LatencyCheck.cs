@@ -6,16 +6,21 @@ namespace SlimeRunner.SoundCheck;
 /// How long each cue took from the frame that raised it to the sound on the sound server's monitor. The window run
 /// wrote, for every voice its device started (<c>SLIMERUNNER_VOICE_TIMES</c>), its first sample in the --audio-out
 /// file and, on the monotonic clock, when its frame was posted (right after the frame's buffer swap), when it was due
-/// and when the device asked for it. The recording (parec of the null sink's monitor) was started at a known moment
-/// on the same clock. The mix is aligned with the recording as <c>compare</c> does, then each voice to the sample by
+/// and when the device asked for it. The recording (parec of the null sink's monitor) was started, or stopped, at a
+/// known moment on the same clock. The mix is aligned with the recording as <c>compare</c> does, then each voice to the sample by
 /// the waveform of its first 50 ms (±30 ms around the global alignment); its onset in the recording, on the clock,
 /// less its frame's post is the latency. Printed per voice with <c>SOUNDCHECK_VERBOSE=1</c>, and as a summary.
 /// </summary>
 internal static class LatencyCheck
 {
-    public static int Run(string recordingPath, double recordingStart, string mixPath, string timesPath, double extraSeconds)
+    public static int Run(string recordingPath, string anchor, string mixPath, string timesPath, double extraSeconds)
     {
         var rec = Wav.Read(recordingPath);
+        // A monitor that was idle may start recording late (a null sink nobody listened to works in 2 s blocks), so
+        // the moment the recorder was stopped, less the recording's length, is the surer anchor.
+        var recordingStart = anchor.StartsWith("end=", StringComparison.Ordinal)
+            ? double.Parse(anchor[4..], CultureInfo.InvariantCulture) - rec.Seconds
+            : double.Parse(anchor, CultureInfo.InvariantCulture);
         var mix = Wav.Read(mixPath);
         var recEnvelope = Alignment.Envelope(Analysis.Levels(rec.Mono));
         var mixEnvelope = Alignment.Envelope(Analysis.Levels(mix.Mono));

@@ -8,10 +8,10 @@ using SlimeRunner.SoundCheck;
 //   effects                 a table of every effect's length, peak frequency and envelope
 //   check MIX.wav           length, peak and onsets of an --audio-out file against its cue log
 //   compare REC.wav MIX.wav a recording of the sound device against the run's --audio-out file
-//   latency REC.wav START MIX.wav TIMES [EXTRA_MS]
-//                           each cue's time from its frame to the recording (START: the recording's start on the
-//                           monotonic clock; TIMES: the SLIMERUNNER_VOICE_TIMES file; EXTRA_MS: a delay known to be
-//                           added, taken off)
+//   latency REC.wav START|end=END MIX.wav TIMES [EXTRA_MS]
+//                           each cue's time from its frame to the recording (START: the recording's first sample on
+//                           the monotonic clock, or END: when it was stopped; TIMES: the SLIMERUNNER_VOICE_TIMES
+//                           file; EXTRA_MS: a delay known to be added, taken off)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 if (Environment.GetEnvironmentVariable("SOUNDCHECK_FLUX") is { } flux)
@@ -28,7 +28,7 @@ switch (args.FirstOrDefault())
     case "compare" when args.Length >= 3:
         return RecordingCheck.Run(args[1], args[2]);
     case "latency" when args.Length >= 5:
-        return LatencyCheck.Run(args[1], double.Parse(args[2], CultureInfo.InvariantCulture), args[3], args[4],
+        return LatencyCheck.Run(args[1], args[2], args[3], args[4],
             args.Length >= 6 ? double.Parse(args[5], CultureInfo.InvariantCulture) / 1000 : 0);
     default:
         Console.Error.WriteLine("usage: SoundCheck effects | check MIX.wav [CUES] | compare RECORDING.wav MIX.wav | latency RECORDING.wav START MIX.wav TIMES [EXTRA_MS]");

@@ -69,6 +69,17 @@ public sealed class RowScroller
             }
 
             _scroll = Math.Clamp(_scroll, 0f, MathF.Max(0f, span - band));
+
+            // Start at a row's top, so no gap is left where a row did not fit whole above the first one shown.
+            for (var i = 0; i < _rows.Length; i++)
+            {
+                var rowTop = _tops[i] - first;
+                if (rowTop >= _scroll - 0.5f)
+                {
+                    _scroll = rowTop;
+                    break;
+                }
+            }
         }
 
         for (var i = 0; i < _rows.Length; i++)

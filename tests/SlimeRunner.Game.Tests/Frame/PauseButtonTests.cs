@@ -2,7 +2,7 @@ using SlimeRunner.Engine;
 
 namespace SlimeRunner.Game.Tests.Frame;
 
-/// <summary>The on-screen pause button: big enough for a pointer, clear of everything else on the HUD, and it pauses.</summary>
+/// <summary>The on-screen pause button: big enough for a pointer, clear of everything else on the HUD (whose top row keeps apart), and it pauses.</summary>
 public sealed class PauseButtonTests
 {
     public static TheoryData<int, int, int> Windows => new()
@@ -31,6 +31,23 @@ public sealed class PauseButtonTests
         Assert.True(r.Y < screen.Y / 2f && r.X > screen.X / 2f, $"{state}: {r} is not in the top right corner");
         Assert.False(TextBoxes.Overlap(r, FrameRateText), state + ": under the frame rate");
         Walk(game.Host.Find("The-UI/Canvas/GamePanel"));
+
+        // The top row's pills stay apart too: the road bar and its flag between the two badges.
+        var top = new[] { "LevelInfo", "RoadProgress", "RoadProgress/Flag", "BulletInfo" };
+        for (var i = 0; i < top.Length; i++)
+        {
+            for (var j = i + 1; j < top.Length; j++)
+            {
+                if (top[j].StartsWith(top[i], StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                var a = UiLayout.ScreenRectOf(game.Host.Find("The-UI/Canvas/GamePanel/" + top[i]));
+                var b = UiLayout.ScreenRectOf(game.Host.Find("The-UI/Canvas/GamePanel/" + top[j]));
+                Assert.False(TextBoxes.Overlap(a, b), $"{state} at {screen.X}x{screen.Y}: {top[i]} {a} overlaps {top[j]} {b}");
+            }
+        }
 
         void Walk(Node node)
         {

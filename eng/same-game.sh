@@ -81,8 +81,8 @@ for b in jit native; do
   program="$jit"; [ "$b" = native ] && program="$native"
   xvfb-run -a -s "-screen 0 1280x1024x24" "$program" --seed 1 --fixed-step --frames 5 --screenshot "$work/$b.png" >/dev/null 2>&1
 done
-cmp -s "$work/jit.wav" "$work/native.wav" && cmp -s "$work/jit.wav.cues.txt" "$work/native.wav.cues.txt" || fail "--audio-out"
-echo "--audio-out: $(stat -c %s "$work/jit.wav") bytes and the cue log, the same"
-cmp -s "$work/jit.png" "$work/native.png" || fail "start panel screenshot"
-echo "start panel screenshot: $(stat -c %s "$work/jit.png") bytes, the same"
+cues() { echo "${1%.wav}.cues.txt"; }
+cmp -s "$(cues "$work/jit.wav")" "$(cues "$work/native.wav")" && echo "--audio-out: the cue logs are the same" || fail "--audio-out's cue log"
+cmp -s "$work/jit.wav" "$work/native.wav" && echo "--audio-out: $(stat -c %s "$work/jit.wav") bytes, the same" || fail "--audio-out's WAV bytes"
+cmp -s "$work/jit.png" "$work/native.png" && echo "start panel screenshot: $(stat -c %s "$work/jit.png") bytes, the same" || fail "start panel screenshot"
 [ $failed = 0 ] && echo "The same game in all three builds." || { echo "Differences found."; exit 1; }

@@ -256,15 +256,14 @@ internal static class WindowRun
 
             failed |= audio.Failed;
             finished = true;
+            // The sound files close with the audio, after the device: what it mixed last still reaches them.
             if (session is null)
             {
-                audio.CloseFiles();
                 return RunStop.ExitCode ?? (failed ? 1 : 0);
             }
 
             session.PrintLevels(Console.Out);
             var code = HeadlessRun.Finish(session, options);
-            audio.CloseFiles();
             code = options.Frames is { } cap && frame >= cap && !RunStop.Requested ? HeadlessRun.ShortOfLevels(options, session, cap, code) : code;
             return RunStop.ExitCode ?? (code == 0 && failed ? 1 : code);
         }

@@ -17,6 +17,8 @@ public sealed class CueLog : IDisposable
     private long _whole;
     private bool _headerDone;
     private bool _stopped;
+    private bool _closed;
+    private readonly Lock _gate = new();
 
     /// <summary>A log written to <paramref name="writer"/>, which it disposes.</summary>
     public CueLog(TextWriter writer, Action<Exception>? failed = null)
@@ -37,7 +39,16 @@ public sealed class CueLog : IDisposable
 
     public void Write(string cue, long firstSample, int count)
     {
-        if (_stopped)
+        // The device's thread logs while the game thread may close the log: after closing, lines are dropped.
+        lock (_gate)
+        {
+            WriteLocked(cue, firstSample, count);
+        }
+    }
+
+    private void WriteLocked(string cue, long firstSample, int count)
+    {
+        if (_stopped || _closed)
         {
             return;
         }
@@ -66,8 +77,23 @@ public sealed class CueLog : IDisposable
         }
     }
 
+    /// <summary>Closes the log; safe to call again, and from another thread than the writes.</summary>
     public void Dispose()
     {
+        lock (_gate)
+        {
+            DisposeLocked();
+        }
+    }
+
+    private void DisposeLocked()
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        _closed = true;
         try
         {
             _writer.Dispose();

@@ -17,6 +17,7 @@ public sealed class WavFileSink : IAudioSink, IDisposable
     private const int FrameBytes = 4;
 
     private readonly SafeFileHandle _file;
+    private readonly Lock _gate = new();
     private readonly string _path;
     private byte[] _bytes = new byte[MixingAudio.ChunkFrames * FrameBytes];
     private readonly byte[] _size = new byte[4];
@@ -56,7 +57,16 @@ public sealed class WavFileSink : IAudioSink, IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Write(ReadOnlySpan<float> stereo)
     {
-        if (_stopped)
+        // The device's thread writes while the game thread may close the file: after closing, writes do nothing.
+        lock (_gate)
+        {
+            WriteLocked(stereo);
+        }
+    }
+
+    private void WriteLocked(ReadOnlySpan<float> stereo)
+    {
+        if (_stopped || _file.IsClosed)
         {
             return;
         }
@@ -88,7 +98,15 @@ public sealed class WavFileSink : IAudioSink, IDisposable
     /// <summary>Rewrites the header's sizes once a second of sound has been added since the last time.</summary>
     public void EndFrame()
     {
-        if (!_stopped && _dataBytes - _headerAt >= (long)SoundSynth.SampleRate * FrameBytes)
+        lock (_gate)
+        {
+            EndFrameLocked();
+        }
+    }
+
+    private void EndFrameLocked()
+    {
+        if (!_stopped && !_file.IsClosed && _dataBytes - _headerAt >= (long)SoundSynth.SampleRate * FrameBytes)
         {
             try
             {
@@ -101,8 +119,16 @@ public sealed class WavFileSink : IAudioSink, IDisposable
         }
     }
 
-    /// <summary>Writes the final sizes and closes the file.</summary>
+    /// <summary>Writes the final sizes and closes the file; safe to call again, and from another thread than the writes.</summary>
     public void Dispose()
+    {
+        lock (_gate)
+        {
+            DisposeLocked();
+        }
+    }
+
+    private void DisposeLocked()
     {
         if (_file.IsClosed)
         {

@@ -88,6 +88,12 @@ internal sealed class Options
     /// <summary>Write the component members the program finds to this file, then stop.</summary>
     public string? ListMembers { get; private set; }
 
+    /// <summary>The window's size at start, in pixels; 450 × 800 when not given.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
+    /// <summary>Leave out the overlay pictures (the fight's sight): frames to compare with and without them.</summary>
+    public bool NoOverlay { get; private set; }
+
     /// <summary>Rounds a soak run plays when <c>--soak</c> has no number.</summary>
     public const int DefaultSoakRounds = 10;
 
@@ -149,6 +155,9 @@ internal sealed class Options
         Flag("--self-check", "check that the program finds every component member its built-in list names, then stop", o => o.SelfCheck = true),
         Output("--list-members", "write the component members the program finds (the list --self-check uses), then stop",
             "--list-members needs a file name.", FileName, (o, v) => o.ListMembers = v, makesFolders: false),
+        Value<(int, int)>("--window", "WxH", "open the window at W x H pixels, each 360-8192 (default 450x800; window only)",
+            "--window needs WIDTHxHEIGHT, each 360 to 8192, for example 800x450.", WindowSizeText, (o, v) => o.WindowSize = v),
+        Flag("--no-overlay", "draw no overlay pictures (the fight's sight), to compare frames with and without them (window only)", o => o.NoOverlay = true),
     ];
 
     /// <summary>
@@ -157,7 +166,7 @@ internal sealed class Options
     /// </summary>
     private static readonly (string Option, string Why, string[] Refuses)[] Conflicts =
     [
-        ("--replay", "plays a recording's own input", ["--autoplay", "--record", "--fake-pad"]),
+        ("--replay", "plays a recording's own input", ["--autoplay", "--record", "--fake-pad", "--window"]),
         ("--soak", "plays its own rounds of autoplay headless until they end", ["--fake-pad", "--record", "--replay", "--levels", "--frames", "--screenshot", "--audio-out", "--capture-at"]),
         ("--headless", "draws no frames to save", ["--screenshot", "--capture-at"]),
         ("--headless", "opens no window", ["--press-key-at", "--fps", "--dev", "--draw-all", "--no-batching", "--fixed-step", "--startup-times", "--physics-debug"]),
@@ -399,6 +408,23 @@ internal sealed class Options
         }
 
         capture = (frame, text[(colon + 1)..]);
+        return true;
+    }
+
+    private static bool WindowSizeText(string text, out (int Width, int Height) size, out string? problem)
+    {
+        problem = null;
+        size = default;
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0 ||
+            !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
+            w < Display.MinWidth || h < Display.MinHeight || w > 8192 || h > 8192)
+        {
+            return false;
+        }
+
+        size = (w, h);
         return true;
     }
 

@@ -25,7 +25,7 @@ internal static class WindowRun
 
         var replay = PlaySession.ReadReplay(options);
         var fakePad = FakePadInput.Read(options);
-        var (width, height) = replay is null ? (450, 800) : (replay.ScreenWidth, replay.ScreenHeight);
+        var (width, height) = replay is null ? options.WindowSize ?? (450, 800) : (replay.ScreenWidth, replay.ScreenHeight);
         var seed = PlaySession.ChooseSeed(options, replay);
         var deviceInput = new PendingInput();
         // The game's scene needs no GL: it is built on a worker while this thread opens the window and loads the
@@ -53,6 +53,7 @@ internal static class WindowRun
             using var renderer = new RaylibRenderer
             {
                 ShowFps = options.ShowFps,
+                DrawOverlay = !options.NoOverlay,
                 PhysicsDebug = options.PhysicsDebug,
                 Culling = !options.DrawAll,
                 Batching = !options.DrawAll && !options.NoBatching,
@@ -62,6 +63,14 @@ internal static class WindowRun
             using var input = new RaylibInput(gamepads: fakePad);
             var pacer = new FramePacer(input);
             var screenshot = new PlayerScreenshot(renderer, Console.Out);
+            // The game view says it too: the file's name, or the line saying why it was not saved.
+            screenshot.Reported += (line, saved) =>
+            {
+                if (runtime?.GameState is GameContext)
+                {
+                    GameToast.instance?.Show(saved ? "Saved " + Path.GetFileName(line) : line);
+                }
+            };
             var device = ScriptedKeys.Wrap(input, options.KeyPresses);
             StartupTimes.Mark("audio and input");
             PlaySession? session = null;

@@ -36,6 +36,8 @@ public class OptionsTests
     [InlineData("--autoplay --headless --audio-out level1.wav", "headless autoplay audio-out=level1.wav")]
     [InlineData("--audio-out out/MIX.WAV --music off", "audio-out=out/MIX.WAV music=off")]
     [InlineData("--music on", "")]
+    [InlineData("--window 800x450 --no-overlay", "window=800x450 no-overlay")]
+    [InlineData("--window 360X8192", "window=360x8192")]
     [InlineData("--help", "help")]
     [InlineData("-h", "help")]
     public void An_accepted_line_sets_what_it_says(string line, string expected)
@@ -91,6 +93,10 @@ public class OptionsTests
     [InlineData("--audio-out", "--audio-out needs a file name.")]
     [InlineData("--music maybe", "--music needs on or off, not 'maybe'.")]
     [InlineData("--music", "--music needs on or off.")]
+    [InlineData("--window 359x800", "--window needs WIDTHxHEIGHT, each 360 to 8192, for example 800x450, not '359x800'.")]
+    [InlineData("--window 800", "--window needs WIDTHxHEIGHT, each 360 to 8192, for example 800x450, not '800'.")]
+    [InlineData("--window 800x-450", "--window needs WIDTHxHEIGHT, each 360 to 8192, for example 800x450, not '800x-450'.")]
+    [InlineData("--replay r.txt --window 800x450", "--replay plays a recording's own input; it cannot be combined with --window.")]
     [InlineData("--screenshot a.jpg", "--screenshot saves a PNG: the file name must end in .png, not 'a.jpg'.")]
     [InlineData("--screenshot shot", "--screenshot saves a PNG: the file name must end in .png, not 'shot'.")]
     [InlineData("--screenshot a.png.txt", "--screenshot saves a PNG: the file name must end in .png, not 'a.png.txt'.")]
@@ -241,6 +247,8 @@ public class OptionsTests
         Add(o.Soak is not null, $"soak={o.Soak?.ToString(inv)}");
         Add(o.AudioOut is not null, $"audio-out={o.AudioOut}");
         Add(!o.Music, "music=off");
+        Add(o.WindowSize is not null, $"window={o.WindowSize?.Width}x{o.WindowSize?.Height}");
+        Add(o.NoOverlay, "no-overlay");
         Add(o.Help, "help");
         return string.Join(" ", parts);
     }

@@ -46,8 +46,15 @@ internal static partial class UiContent
         BuildWaitPanel(canvasNode);
         BuildEndPanel(canvasNode).SetActive(false);
         BuildPauseCanvas(ui);
+        BuildToastCanvas(ui);
         return ui;
     }
+
+    /// <summary>The fight readout's centre, canvas units above the bottom edge.</summary>
+    private const float FightInfoFromBottom = 56f;
+
+    /// <summary>The centre of the fight's hint and warning cards, canvas units above the bottom edge.</summary>
+    private const float FightCardsFromBottom = 175f;
 
     private static Node BuildGamePanel(Node canvas)
     {
@@ -107,9 +114,9 @@ internal static partial class UiContent
     /// </summary>
     private static void BuildFightInfo(Node panel)
     {
-        // One slim row under the form bar, so the boss stays in view: hits, a bar of them, shots left. Low enough
-        // that the pause button fits above it under the bullet badge.
-        var info = Rect(panel, "FightInfo", new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(620f, 62f));
+        // One slim row at the foot of the view, under the gun: the boss walks in from the top and grows as it comes,
+        // and stays clear of the bottom strip at every window shape.
+        var info = Rect(panel, "FightInfo", new Vector2(0.5f, 0f), new Vector2(0f, FightInfoFromBottom), new Vector2(620f, 62f));
         Image(info, UiArt.RoundedRect(310, 31, 15f, "FightInfo"), Palette.Panel);
         var hits = Rect(info, "Hits", new Vector2(0.5f, 0.5f), new Vector2(-196f, 0f), new Vector2(200f, 56f));
         Text(hits, "HITS 0/5", 36f, Palette.White, bold: true);
@@ -121,7 +128,8 @@ internal static partial class UiContent
         Text(shots, "SHOTS LEFT 0", SmallestText, Palette.White, bold: true);
         info.SetActive(false);
 
-        var hint = Rect(panel, "FightHint", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(660f, 124f));
+        // The hint and the warning share the place between the readout and the gun; the warning has it when both are due.
+        var hint = Rect(panel, "FightHint", new Vector2(0.5f, 0f), new Vector2(0f, FightCardsFromBottom - 13f), new Vector2(660f, 124f));
         Image(hint, UiArt.RoundedRect(330, 62, 30f, "FightHint"), Palette.Panel);
         var hintText = Rect(hint, "Text", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(640f, 56f));
         Text(hintText, "", 40f, Palette.White, bold: true);
@@ -129,15 +137,12 @@ internal static partial class UiContent
         Text(keys, "", SmallestText, Palette.White);
         hint.SetActive(false);
 
-        // Between the boss and the player, so it never hides the boss: 517 up the full reference (1334), and on the
-        // smallest canvas (680) at 302, just over the hint.
-        const float warningAnchor = (517f - 302f) / (1334f - 680f);
-        var warning = Rect(panel, "ShotWarning", new Vector2(0.5f, warningAnchor), new Vector2(0f, 517f - warningAnchor * 1334f), new Vector2(600f, 150f));
-        Image(warning, UiArt.RoundedRect(300, 75, 30f, "ShotWarning"), Color.FromHex(0xE8505B).WithAlpha(0.92f));
-        var heading = Rect(warning, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(580f, 56f));
+        var warning = Rect(panel, "ShotWarning", new Vector2(0.5f, 0f), new Vector2(0f, FightCardsFromBottom), new Vector2(680f, 150f));
+        Image(warning, UiArt.RoundedRect(340, 75, 30f, "ShotWarning"), Color.FromHex(0xE8505B).WithAlpha(0.92f));
+        var heading = Rect(warning, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(660f, 56f));
         Text(heading, "NOT ENOUGH SHOTS", 44f, Palette.White, bold: true, shadow: true);
-        var words = Rect(warning, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(580f, 48f));
-        Text(words, "", 36f, Palette.White, bold: true);
+        var words = Rect(warning, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(660f, 48f));
+        Text(words, "", SmallestText, Palette.White, bold: true);
         warning.SetActive(false);
     }
 
@@ -165,6 +170,26 @@ internal static partial class UiContent
         button.AddComponent<PauseButton>();
         // It only shows a way to pause: recordings made before it keep their fingerprints.
         button.Fingerprinted = false;
+    }
+
+    /// <summary>
+    /// "The-UI"/"ToastCanvas": over everything, a dark pill under the top row of the HUD (210 canvas units down, below
+    /// the pause button, and no wider than the smallest canvas) with the words of a key outside the game; hidden until
+    /// one is pressed.
+    /// </summary>
+    private static void BuildToastCanvas(Node ui)
+    {
+        var canvasNode = new Node("ToastCanvas", ui);
+        var canvas = canvasNode.AddComponent<Canvas>();
+        canvas.SortOrder = 20;
+        canvas.MinScaleFactor = MinTextPixels / SmallestText;
+        canvasNode.AddComponent<GameToast>();
+        var toast = Rect(canvasNode, "Toast", new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(660f, 64f), pivot: new Vector2(0.5f, 1f));
+        Image(toast, UiArt.RoundedRect(330, 32, 16f, "Toast"), Palette.Ink.WithAlpha(0.88f));
+        var text = Rect(toast, "Text", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        text.GetComponent<UiRect>()!.Stretch();
+        Text(text, "", SmallestText, Palette.White);
+        toast.SetActive(false);
     }
 
     /// <summary>What a cut or a bomb shows over the game: a red glow at the screen's edges and a floating "−1".</summary>

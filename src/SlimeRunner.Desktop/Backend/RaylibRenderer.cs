@@ -5,7 +5,7 @@ namespace SlimeRunner.Desktop;
 
 /// <summary>
 /// Draws frames in the Raylib window: the 3D scene at the start of the draw stage, then (after the overlay pass) the
-/// UI and the overlay pictures, and presents. Can save a finished frame to a PNG. Make it after the window is open.
+/// overlay pictures and the UI over them, and presents. Can save a finished frame to a PNG. Make it after the window is open.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -27,8 +27,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Why the last capture was not saved (one phrase, no full stop), or null when it was.</summary>
     public string? CaptureError { get; private set; }
 
-    /// <summary>Draws the frame-rate counter in the top-left corner (off by default).</summary>
+    /// <summary>Draws the frame-rate counter at the top edge's middle, above the HUD (off by default).</summary>
     public bool ShowFps { get; set; }
+
+    /// <summary>Draws the overlay pictures (on by default; off only to compare frames without them).</summary>
+    public bool DrawOverlay { get; set; } = true;
 
     /// <summary>Draws collider, trigger and joint wireframes over the scene (off by default; F3 in the window).</summary>
     public bool PhysicsDebug { get; set; }
@@ -76,10 +79,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void FinishFrame(EngineRuntime runtime)
     {
-        _ui.Draw(runtime.RenderWorld, runtime.Clock.FrameCount);
+        _ui.Draw(runtime.RenderWorld, runtime.Clock.FrameCount, DrawOverlay);
         if (ShowFps)
         {
-            Raylib.DrawFPS(8, 8);
+            DrawFrameRate();
         }
 
         if (_captureTo is not null)
@@ -89,6 +92,38 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Frame-rate text size in pixels: small enough for the strip above the HUD's pills at the smallest scale.</summary>
+    private const int FpsTextPixels = 14;
+
+    private readonly byte[] _fpsText = new byte[16];
+    private int _fpsShown = -1;
+    private int _fpsWidth;
+
+    /// <summary>
+    /// "NN FPS" centred in the strip along the top edge, above the HUD's pills (they start 46 canvas units down, at
+    /// least 16 pixels at the smallest scale), clear of the corners where buttons go. Formatted into a byte buffer
+    /// only when the number changes.
+    /// </summary>
+    private unsafe void DrawFrameRate()
+    {
+        var fps = Raylib.GetFPS();
+        if (fps != _fpsShown)
+        {
+            _fpsShown = fps;
+            fps.TryFormat(_fpsText, out var digits, default, System.Globalization.CultureInfo.InvariantCulture);
+            " FPS\0"u8.CopyTo(_fpsText.AsSpan(digits));
+            fixed (byte* text = _fpsText)
+            {
+                _fpsWidth = Raylib.MeasureText((sbyte*)text, FpsTextPixels);
+            }
+        }
+
+        fixed (byte* text = _fpsText)
+        {
+            Raylib.DrawText((sbyte*)text, (Raylib.GetScreenWidth() - _fpsWidth) / 2, 1, FpsTextPixels, new Raylib_cs.Color(46, 42, 79, 255));
+        }
     }
 
     private unsafe void Capture(string path)

@@ -7,16 +7,25 @@ using RlColor = Raylib_cs.Color;
 namespace SlimeRunner.Desktop;
 
 /// <summary>
-/// Draws the canvases (lowest sort order first, each tree in depth-first order so later siblings cover earlier ones)
-/// and then the overlay pictures. Texts are encoded once per change, so steady frames allocate nothing.
+/// Draws the overlay pictures and then the canvases over them (lowest sort order first, each tree in depth-first order
+/// so later siblings cover earlier ones). Texts are encoded once per change, so steady frames allocate nothing.
 /// </summary>
 internal sealed unsafe class UiDrawer : IDisposable
 {
     private readonly UiFonts _fonts = new();
     private readonly List<Canvas> _order = [];
 
-    public void Draw(RenderWorld world, long frame)
+    /// <summary>
+    /// The overlay pictures first, then the canvases over them: a sight or a marker drawn in the overlay pass is part
+    /// of the game view, so every panel and card covers it, the pause panel included.
+    /// </summary>
+    public void Draw(RenderWorld world, long frame, bool overlayPictures = true)
     {
+        if (overlayPictures)
+        {
+            DrawOverlay(world, frame);
+        }
+
         _order.Clear();
         var canvases = world.Canvases;
         for (var i = 0; i < canvases.Count; i++)
@@ -33,7 +42,10 @@ internal sealed unsafe class UiDrawer : IDisposable
             var canvas = _order[i];
             DrawNode(canvas.Node, canvas.ScaleFactor);
         }
+    }
 
+    private static void DrawOverlay(RenderWorld world, long frame)
+    {
         var overlay = world.OverlayFor(frame);
         for (var i = 0; i < overlay.Count; i++)
         {

@@ -1,7 +1,7 @@
 namespace SlimeRunner.Engine;
 
 /// <summary>
-/// Screen-space pictures drawn over the scene and the UI. Call from <c>Component.OnOverlay</c>; what a frame's overlay
+/// Screen-space pictures drawn over the scene and under the UI, so every panel covers them. Call from <c>Component.OnOverlay</c>; what a frame's overlay
 /// pass records is drawn at the end of that frame and then dropped.
 /// </summary>
 public static class Overlay

@@ -2,11 +2,11 @@ namespace SlimeRunner.Engine;
 
 /// <summary>
 /// The characters the backend loads from the shipped font: printable Latin-1 (32 … 255) and the few symbols the UI
-/// writes (the arrows ← ↑ → ↓ and the minus sign −). A text may use these and line breaks, nothing else.
+/// writes (the dash —, the arrows ← ↑ → ↓ and the minus sign −). A text may use these and line breaks, nothing else.
 /// </summary>
 public static class UiGlyphs
 {
-    private static readonly int[] Extra = [0x2190, 0x2191, 0x2192, 0x2193, 0x2212];
+    private static readonly int[] Extra = [0x2014, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212];
 
     /// <summary>Every code point to load, in increasing order.</summary>
     public static IReadOnlyList<int> CodePoints { get; } = Make();

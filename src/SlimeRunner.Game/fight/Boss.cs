@@ -18,6 +18,15 @@ public sealed class Boss : Component, IFight
 
     private const float DownTime = 2.0f;
 
+    /// <summary>A hurrying boss walks at least this many times its walk.</summary>
+    private const float HurryPace = 3f;
+
+    /// <summary>A hurrying boss is within reach this long after the hurry began, wherever it stood.</summary>
+    private const float HurryArrival = 2.5f;
+
+    /// <summary>A hurrying boss that is knocked down is up again this soon.</summary>
+    private const float HurryDownTime = 0.5f;
+
     private RigidBody? _pelvis_rigi;
     private Node? _body_bones;
     private Animator? _anim;
@@ -27,6 +36,8 @@ public sealed class Boss : Component, IFight
     private TimerEvent? _down_timer;
     private bool _is_down;
     private Vector3 _enemy_walk_velocity;
+    private bool _hurrying;
+    private float _hurry_until;
     private ActiveRagdoll? _ragdoll;
     private Action? _stand_up;
 
@@ -45,9 +56,15 @@ public sealed class Boss : Component, IFight
 
     public bool is_walking => _walk_timer is not null;
 
+    /// <summary>The fight can no longer be won: the boss comes on fast instead of keeping the player waiting.</summary>
+    public bool is_hurrying => _hurrying;
+
     public Vector3 enemy_walk_velocity => _enemy_walk_velocity;
 
     public Node body_bones => _body_bones!;
+
+    /// <summary>Where a sight on the boss's body is: its chest, or its pelvis in a body without one.</summary>
+    public Vector3 aim_point => (_pelvis_rigi?.Node.Find("Chest") ?? _pelvis_rigi?.Node ?? Node).Position;
 
     public RigidBody? pelvis_rigi => _pelvis_rigi;
 
@@ -97,6 +114,7 @@ public sealed class Boss : Component, IFight
         // The boss's own event, made with its first fight's preparation at the latest and kept for the next ones.
         _own_down_timer ??= TimerEvent.GenerateTimerEvent();
         _down_timer = _own_down_timer;
+        _hurrying = false;
         FightPerform("walk", null);
         if (rival is not null)
         {
@@ -114,11 +132,42 @@ public sealed class Boss : Component, IFight
     {
         if (!_is_down)
         {
-            Node.Position += _enemy_walk_velocity;
+            Node.Position += _hurrying ? HurryStep(target) : _enemy_walk_velocity;
         }
         else
         {
             AimAt(target);
+        }
+    }
+
+    // At least three times the walk, and fast enough to be within reach by the hurry's deadline.
+    private Vector3 HurryStep(IFight target)
+    {
+        var to_target = target.FighterTrans.Position - _body_bones!.Position;
+        var distance = to_target.Length();
+        if (distance <= 0f)
+        {
+            return Vector3.Zero;
+        }
+
+        var steps_left = MathF.Max(1f, (_hurry_until - GameTime.Now) / GameClock.FixedStep);
+        var length = MathF.Max(WalkStep * HurryPace, (distance - AttackReach) / steps_left + 0.001f);
+        return to_target / distance * length;
+    }
+
+    /// <summary>From now the walk-in hurries; a boss lying down gets up sooner. Only a running walk-in hurries.</summary>
+    private void Hurry()
+    {
+        if (_hurrying || _walk_timer is null)
+        {
+            return;
+        }
+
+        _hurrying = true;
+        _hurry_until = GameTime.Now + HurryArrival;
+        if (_is_down)
+        {
+            _down_timer?.DoTimerDoSet(null, HurryDownTime, _stand_up, TimerEventMode.Fixed);
         }
     }
 
@@ -152,12 +201,16 @@ public sealed class Boss : Component, IFight
             case "stop_motion":
                 StopMotion();
                 break;
+            case "hurry":
+                Hurry();
+                break;
         }
     }
 
     // The fight is decided: no stand-up, no further walking or attack in this fight.
     private void StopMotion()
     {
+        _hurrying = false;
         _down_timer?.EndTimerEvent();
         _down_timer = null;
         if (_walk_timer is not null)
@@ -184,7 +237,7 @@ public sealed class Boss : Component, IFight
         }
 
         SwitchLife(false);
-        _down_timer?.DoTimerDoSet(null, DownTime, _stand_up, TimerEventMode.Fixed);
+        _down_timer?.DoTimerDoSet(null, _hurrying ? HurryDownTime : DownTime, _stand_up, TimerEventMode.Fixed);
         GetHurtHandle?.Invoke();
     }
 
@@ -214,6 +267,7 @@ public sealed class Boss : Component, IFight
     /// <summary>Up and back on "BossPos", body centred; a walk-in only starts with the next fight.</summary>
     public void ResetBoss()
     {
+        _hurrying = false;
         SwitchLife(true);
         // The boss never clears its attack itself; clearing it here lets the next fight's attack play again.
         _anim?.SetBool(_attack_hash, false);

@@ -20,6 +20,8 @@ public sealed class FightStage : Component
     private Vector3 _runner_stand_pos;
     private Vector3 _runner_walk_velocity;
     private int _win_score = 5;
+    private bool _fighting;
+    private bool _boss_hurried;
 
     private Func<bool>? _walking_in;
     private Action? _on_arrived;
@@ -44,6 +46,9 @@ public sealed class FightStage : Component
     public int win_score => _win_score;
 
     public IFight? enemy => _enemy;
+
+    /// <summary>The fight could no longer be won and the boss was told to hurry.</summary>
+    public bool boss_hurried => _boss_hurried;
 
     public Vector3 runner_stand_pos => _runner_stand_pos;
 
@@ -117,12 +122,34 @@ public sealed class FightStage : Component
         MakeSteps();
         _player!.PrepareFight(_enemy, _enemy_get_score);
         _enemy?.PrepareFight(_player, _player_get_score);
+        // Every fight's sight starts on the boss, wherever the last fight left the gun.
+        if (_player.Weapon is SlimeGun gun && _enemy is Boss boss)
+        {
+            gun.AimAt(boss.aim_point);
+        }
+
+        _fighting = true;
         if (_player.Weapon is IMove weapon)
         {
             Value.press_move_panel.StartPressMove(weapon, null, _fire_once);
         }
 
         PanelController.instance?.ShowFightHint();
+    }
+
+    // Once the shots left cannot make up the hits still needed and nothing is flying, waiting for the boss's slow
+    // walk is only waiting: it hurries, and the warning says so.
+    protected override void FixedUpdate()
+    {
+        if (!_fighting || _fight_end || _boss_hurried || _player?.Weapon is not SlimeGun gun ||
+            gun.allow_bullet_count + player_score >= _win_score || gun.AnyBulletInFlight())
+        {
+            return;
+        }
+
+        _boss_hurried = true;
+        _enemy?.FightPerform("hurry", null);
+        PanelController.instance?.ShowBossComing();
     }
 
     /// <summary>The boss was hit: one point for the player.</summary>

@@ -66,6 +66,9 @@ public sealed class SlimeBullet : Component
     /// <summary>Whether the push (or, stuck, the wall hold) still runs on this bullet's first timer event.</summary>
     public bool is_pushed => Holds(_timer_event);
 
+    /// <summary>Fired and still flying: stuck to nothing yet, and its push not over.</summary>
+    public bool in_flight => Node.ActiveSelf && !_boss_stick && !_wall_stick && is_pushed;
+
     /// <summary>Records the rest shape once for all bullets: the local position of every child of <paramref name="bones"/>.</summary>
     public static void SaveBonesParameter(Node bones)
     {

@@ -102,6 +102,48 @@ public sealed class SlimeGun : Component, IMove
         Node.LocalEulerAngles = new Vector3(x_angle, y_angle, euler.Z);
     }
 
+    /// <summary>
+    /// Turns the gun so its barrel points at <paramref name="target"/>; called when the gun opens, so every fight's
+    /// sight starts on the boss. A few rounds, because the barrel's mouth sits ahead of the pivot it turns on.
+    /// </summary>
+    public void AimAt(Vector3 target)
+    {
+        var parent = Node.Parent;
+        var z = Node.LocalEulerAngles.Z;
+        for (var round = 0; round < 3; round++)
+        {
+            var to_target = target - (_fire_point ?? Node).Position;
+            var d = parent is null ? to_target : parent.InverseTransformDirection(to_target);
+            if (d.LengthSquared() < 1e-8f)
+            {
+                return;
+            }
+
+            y_angle = MathF.Atan2(d.X, d.Z) * (180f / MathF.PI);
+            x_angle = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * (180f / MathF.PI);
+            Node.LocalEulerAngles = new Vector3(x_angle, y_angle, z);
+        }
+
+        if (_fire_point is not null)
+        {
+            UpdateShotPoint();
+        }
+    }
+
+    /// <summary>True while a fired bullet is still flying and may yet strike.</summary>
+    public bool AnyBulletInFlight()
+    {
+        for (var i = 0; i < _all_bullets.Length; i++)
+        {
+            if (_all_bullets[i].in_flight)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The drag origin follows the pointer nine tenths of the way, so the turn follows the finger's recent motion.</summary>
     public void MoveEnd(Vector3 mouse_vec, ref Vector3 rocker_base_vec) =>
         rocker_base_vec = StableMath.Lerp(rocker_base_vec, mouse_vec, 0.9f);

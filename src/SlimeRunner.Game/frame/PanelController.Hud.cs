@@ -9,6 +9,9 @@ namespace SlimeRunner.Game;
 public sealed partial class PanelController
 {
     private const string HintText = "Drag to aim, release to fire";
+    /// <summary>The warning's words once the fight cannot be won and the boss hurries.</summary>
+    public const string BossComingText = "Out of shots \u2014 the boss is coming";
+
     private const string HintKeys = "\u2190\u2191\u2193\u2192 / WASD aim, Space / Enter fire";
 
     private static readonly Color StarLit = Color.FromHex(0xFFC93C);
@@ -34,6 +37,7 @@ public sealed partial class PanelController
     private UiText? _fail_tip;
     private UiText? _fail_numbers;
     private bool _fight_hint_shown;
+    private bool _boss_coming;
     private int _shown_hits = -1;
     private int _shown_needed = -1;
     private string[] _hits_texts = [];
@@ -116,10 +120,13 @@ public sealed partial class PanelController
         }
     }
 
-    /// <summary>The gun opened: the first fight of a run says how to aim and fire.</summary>
+    /// <summary>
+    /// The gun opened: the first fight of a run says how to aim and fire. The warning, when up, has the hint's place
+    /// under the gun; the hint then waits for the next fight.
+    /// </summary>
     public void ShowFightHint()
     {
-        if (_fight_hint_shown)
+        if (_fight_hint_shown || _shot_warning is { ActiveSelf: true })
         {
             return;
         }
@@ -179,13 +186,28 @@ public sealed partial class PanelController
         _hits_fill?.fill_amount = hits_needed > 0 ? (float)hits / hits_needed : 0f;
     }
 
-    /// <summary>A shot was fired: counted, the readout follows, and the hint and the warning have done their job.</summary>
+    /// <summary>
+    /// A shot was fired: counted, the readout follows, and the hint and the shots warning have done their job (the
+    /// warning that the boss is coming stays up).
+    /// </summary>
     public void CountShot(int shots_left)
     {
         _tally.shots_fired += 1;
         UpdateFightShots(shots_left);
         _fight_hint?.SetActive(false);
-        _shot_warning?.SetActive(false);
+        if (!_boss_coming)
+        {
+            _shot_warning?.SetActive(false);
+        }
+    }
+
+    /// <summary>The fight can no longer be won: the warning says the boss is on its way.</summary>
+    public void ShowBossComing()
+    {
+        _boss_coming = true;
+        _fight_hint?.SetActive(false);
+        _shot_warning?.SetActive(true);
+        _shot_warning_text?.text = BossComingText;
     }
 
     /// <summary>The boss was struck.</summary>
@@ -234,6 +256,7 @@ public sealed partial class PanelController
         _fight_info?.SetActive(false);
         _fight_hint?.SetActive(false);
         _shot_warning?.SetActive(false);
+        _boss_coming = false;
         _shown_hits = -1;
         _shown_needed = -1;
         ClearFeedback();

@@ -46,6 +46,7 @@ public sealed partial class PauseMenu : SingletonBehaviour<PauseMenu>
         if (controls.RawDown(GameAction.Mute))
         {
             GameSettings.Current.sound_on = !GameSettings.Current.sound_on;
+            GameToast.instance?.Show(GameSettings.Current.sound_on ? "Sound on" : "Sound off");
             if (_is_paused)
             {
                 ShowSettings();

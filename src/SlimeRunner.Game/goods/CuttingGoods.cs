@@ -20,13 +20,14 @@ public abstract class CuttingGoods : RoadGoods, IReactHandleHolder
     /// <summary>The cut's sound: each kind has its own variant of the family.</summary>
     private protected abstract SoundCue cut_sound { get; }
 
-    /// <summary>One cut made ahead; a touch during a cut makes a second.</summary>
+    /// <summary>Two cuts made ahead, so a touch during a cut makes nothing in the middle of a run.</summary>
     protected override void Awake()
     {
         // A copy's list and handler came from its template: the cuts are the copy's own from here.
         _end_cut = EndCut;
         _cuts.Clear();
-        CutReaction.MakeAhead(_cuts, this, _end_cut, 1);
+        // Two: a runner that touches the goods again while its first cut still pulls takes a second one.
+        CutReaction.MakeAhead(_cuts, this, _end_cut, 2);
     }
 
     public override void GoodsReact(object[]? args, Action? ReactHandle)

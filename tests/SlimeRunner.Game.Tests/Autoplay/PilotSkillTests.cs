@@ -20,56 +20,56 @@ public sealed class PilotSkillTests(ITestOutputHelper output)
         {
             1UL,
             [
-                "level 1: won   merged 12  road hits  3  boss hits 7  shots  9  (35.8 s)",
-                "level 2: won   merged 17  road hits  8  boss hits 6  shots  9  (40.5 s)",
-                "level 3: won   merged 17  road hits  8  boss hits 8  shots  9  (44.6 s)",
-                "level 4: won   merged 20  road hits  9  boss hits 8  shots  9  (50.1 s)",
-                "level 5: won   merged 18  road hits  8  boss hits 9  shots  9  (54.8 s)",
-                "level 6: won   merged 25  road hits  9  boss hits 8  shots 10  (62.9 s)",
+                "level 1: won   merged 12  road hits  3  boss hits 8  shots  9  (34.8 s)",
+                "level 2: won   merged 17  road hits  8  boss hits 8  shots  9  (40.4 s)",
+                "level 3: won   merged 17  road hits  8  boss hits 7  shots  9  (45.6 s)",
+                "level 4: won   merged 20  road hits  9  boss hits 7  shots  8  (50.1 s)",
+                "level 5: won   merged 18  road hits  8  boss hits 9  shots 10  (55.1 s)",
+                "level 6: won   merged 26  road hits 10  boss hits 9  shots  9  (61.5 s)",
             ]
         },
         {
             2UL,
             [
-                "level 1: won   merged 12  road hits  3  boss hits 8  shots  9  (35.1 s)",
-                "level 2: won   merged 18  road hits  7  boss hits 8  shots  9  (40.0 s)",
-                "level 3: won   merged 17  road hits  8  boss hits 8  shots  9  (45.0 s)",
-                "level 4: won   merged 22  road hits  9  boss hits 7  shots  9  (50.5 s)",
-                "level 5: won   merged 24  road hits  9  boss hits 8  shots 10  (56.1 s)",
-                "level 6: won   merged 26  road hits 12  boss hits 6  shots 10  (62.4 s)",
+                "level 1: won   merged 12  road hits  3  boss hits 9  shots  9  (34.7 s)",
+                "level 2: won   merged 18  road hits  7  boss hits 8  shots  9  (40.6 s)",
+                "level 3: won   merged 17  road hits  8  boss hits 8  shots  9  (44.7 s)",
+                "level 4: won   merged 22  road hits  9  boss hits 6  shots  7  (49.5 s)",
+                "level 5: won   merged 24  road hits  9  boss hits 9  shots  9  (54.8 s)",
+                "level 6: won   merged 26  road hits 12  boss hits 8  shots 10  (62.5 s)",
             ]
         },
         {
             3UL,
             [
-                "level 1: won   merged 13  road hits  3  boss hits 9  shots 10  (35.3 s)",
-                "level 2: won   merged 18  road hits  9  boss hits 6  shots  8  (40.3 s)",
-                "level 3: won   merged 16  road hits  8  boss hits 5  shots  7  (44.7 s)",
-                "level 4: won   merged 21  road hits  5  boss hits 9  shots 10  (51.2 s)",
-                "level 5: won   merged 24  road hits  6  boss hits 9  shots 10  (54.8 s)",
-                "level 6: won   merged 26  road hits 12  boss hits 8  shots 10  (62.5 s)",
+                "level 1: won   merged 13  road hits  3  boss hits 9  shots  9  (34.8 s)",
+                "level 2: won   merged 18  road hits  9  boss hits 6  shots  8  (40.7 s)",
+                "level 3: won   merged 16  road hits  7  boss hits 8  shots  9  (44.7 s)",
+                "level 4: won   merged 21  road hits  5  boss hits 8  shots 10  (50.6 s)",
+                "level 5: won   merged 24  road hits  6  boss hits 9  shots 10  (56.0 s)",
+                "level 6: won   merged 22  road hits 11  boss hits 9  shots  9  (61.4 s)",
             ]
         },
         {
             4UL,
             [
-                "level 1: won   merged 14  road hits  4  boss hits 9  shots 10  (35.2 s)",
-                "level 2: lost  merged 13  road hits  8  boss hits 3  shots  5  (66.6 s)",
-                "level 2: won   merged 16  road hits  6  boss hits 9  shots 10  (39.8 s)",
-                "level 3: won   merged 20  road hits 10  boss hits 8  shots  9  (44.5 s)",
-                "level 4: won   merged 17  road hits  8  boss hits 8  shots  9  (50.1 s)",
-                "level 5: won   merged 22  road hits  6  boss hits 7  shots  8  (55.4 s)",
+                "level 1: won   merged 14  road hits  4  boss hits 9  shots  9  (34.7 s)",
+                "level 2: lost  merged 13  road hits  8  boss hits 4  shots  5  (41.3 s)",
+                "level 2: won   merged 16  road hits  7  boss hits 9  shots  9  (39.7 s)",
+                "level 3: won   merged 20  road hits 10  boss hits 8  shots  9  (44.7 s)",
+                "level 4: won   merged 16  road hits  8  boss hits 7  shots  8  (49.5 s)",
+                "level 5: won   merged 22  road hits  6  boss hits 9  shots 10  (56.4 s)",
             ]
         },
         {
             5UL,
             [
-                "level 1: won   merged 14  road hits  3  boss hits 6  shots  7  (35.4 s)",
-                "level 2: lost  merged 13  road hits  7  boss hits 4  shots  6  (66.9 s)",
-                "level 2: won   merged 18  road hits  6  boss hits 8  shots 10  (43.1 s)",
-                "level 3: won   merged 17  road hits  8  boss hits 8  shots  9  (45.3 s)",
-                "level 4: won   merged 19  road hits  5  boss hits 9  shots 10  (49.7 s)",
-                "level 5: won   merged 18  road hits  6  boss hits 9  shots 10  (54.8 s)",
+                "level 1: won   merged 14  road hits  3  boss hits 8  shots  9  (35.3 s)",
+                "level 2: won   merged 13  road hits  6  boss hits 5  shots  7  (40.2 s)",
+                "level 3: won   merged 21  road hits  8  boss hits 9  shots 10  (46.0 s)",
+                "level 4: won   merged 18  road hits  5  boss hits 9  shots  9  (49.9 s)",
+                "level 5: won   merged 21  road hits 10  boss hits 8  shots 10  (55.9 s)",
+                "level 6: won   merged 30  road hits 12  boss hits 8  shots 10  (62.5 s)",
             ]
         },
     };

@@ -64,27 +64,37 @@ public sealed class FightReadoutTests : HudFixture
     }
 
     [Fact]
-    public void The_warning_stays_up_until_the_first_shot()
+    public void A_fight_short_of_shots_says_the_boss_is_coming_once_the_gun_opens_and_keeps_saying_it()
     {
-        ToTheFight(3);
+        ToTheEndLine(3);
+        Assert.Equal("3 shots, 5 hits needed", Panels.shot_warning_text!.text);
+        Host.RunUntil("the gun opened", () => Value.press_move_panel.Enabled, 600);
+        Host.Step();
         Assert.True(Panels.shot_warning!.ActiveInHierarchy);
+        Assert.Equal(PanelController.BossComingText, Panels.shot_warning_text.text);
 
         FireAway();
 
-        Assert.False(Panels.shot_warning.ActiveInHierarchy);
+        Assert.True(Panels.shot_warning.ActiveInHierarchy);
         Assert.Equal("SHOTS LEFT 2", Panels.shots_text!.text);
     }
 
     [Fact]
-    public void The_hint_shows_at_the_first_fight_of_a_run_only()
+    public void The_hint_shows_at_the_first_fight_of_a_run_only_and_waits_while_the_warning_has_its_place()
     {
         ToTheFight(2);
-        Assert.True(Panels.fight_hint!.ActiveInHierarchy);
+        Assert.True(Panels.shot_warning!.ActiveInHierarchy);
+        Assert.False(Panels.fight_hint!.ActiveInHierarchy);
+        RunUntilEndCard("the boss reached the player");
+
+        Tap(Panels.resume_button);
+        ToTheFight(5);
+        Assert.True(Panels.fight_hint.ActiveInHierarchy);
         RunUntilEndCard("the boss reached the player");
         Assert.False(Panels.fight_hint.ActiveInHierarchy);
 
         Tap(Panels.resume_button);
-        ToTheFight(2);
+        ToTheFight(5);
         Assert.True(Panels.fight_info!.ActiveInHierarchy);
         Assert.False(Panels.fight_hint.ActiveInHierarchy);
     }

@@ -57,6 +57,9 @@ public sealed class GamepadPlayTests() : GameFixture(frameLength: 1f / 60f)
         Assert.False(PauseMenu.instance.is_paused);
 
         RunUntilStopped();
+        // Shots enough to win, as the end line counts them: short of them, the warning takes the hint's place.
+        Player.slime_gun!.allow_bullet_count = Math.Max(Player.slime_gun.allow_bullet_count, 5);
+        Panels.ShowFightReadout(Player.slime_gun.allow_bullet_count, 5);
         Host.RunUntil("the fight opened the gun", () => Value.press_move_panel.Enabled, 600);
         Assert.True(Panels.fight_hint!.ActiveSelf);
         Assert.Contains("A / Cross fires", Panels.fight_hint.Find("Text")!.GetComponent<UiText>()!.text, StringComparison.Ordinal);

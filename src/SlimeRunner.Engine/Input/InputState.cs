@@ -61,6 +61,9 @@ public sealed class InputState
     /// <summary>Scroll wheel movement this frame, in notches (positive away from the user).</summary>
     public float Scroll => Blocked ? 0f : _scroll;
 
+    /// <summary>Scroll notches this frame, blocked or not (a paused panel reads it), positive away from the user.</summary>
+    public float RawScroll => _scroll;
+
     /// <summary>True when <paramref name="key"/> went down this frame.</summary>
     public bool GetKeyDown(Key key) => !Blocked && _keysDown.Contains(key);
 

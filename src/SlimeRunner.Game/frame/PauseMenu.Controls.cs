@@ -166,11 +166,12 @@ public sealed partial class PauseMenu
     {
         _controls_shown_for += Runtime.Clock.UnscaledDeltaTime;
         var rows = _control_rows.Length;
-        if (controls.RawDown(GameAction.FocusDown))
+        var wheel = WheelStep();
+        if (controls.RawDown(GameAction.FocusDown) || wheel > 0)
         {
             FocusControl((_control_row + 1) % rows, _control_cell);
         }
-        else if (controls.RawDown(GameAction.FocusUp))
+        else if (controls.RawDown(GameAction.FocusUp) || wheel < 0)
         {
             FocusControl((_control_row + rows - 1) % rows, _control_cell);
         }

@@ -154,11 +154,13 @@ public sealed partial class PauseMenu
             return;
         }
 
-        if (controls.RawDown(GameAction.FocusDown))
+        // The wheel moves the focus too, so a mouse reaches the rows a scrolled card hides.
+        var wheel = WheelStep();
+        if (controls.RawDown(GameAction.FocusDown) || wheel > 0)
         {
             StepFocus(1);
         }
-        else if (controls.RawDown(GameAction.FocusUp))
+        else if (controls.RawDown(GameAction.FocusUp) || wheel < 0)
         {
             StepFocus(-1);
         }
@@ -176,6 +178,13 @@ public sealed partial class PauseMenu
         {
             PressItem(_focus);
         }
+    }
+
+    /// <summary>+1 for a turn of the wheel toward the user (down the rows), −1 away, 0 for none.</summary>
+    private int WheelStep()
+    {
+        var scroll = Runtime.Input.RawScroll;
+        return scroll < 0f ? 1 : scroll > 0f ? -1 : 0;
     }
 
     private void StepFocus(int step)

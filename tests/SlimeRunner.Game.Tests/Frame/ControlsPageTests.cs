@@ -160,4 +160,57 @@ public sealed class ControlsPageTests() : GameFixture(frameLength: 1f / 60f)
         _ = Host.Runtime.Enter();
         Assert.Equal(SlimeRunner.Engine.Key.F, Bindings[GameAction.Fire].Key1);
     }
+
+    [Fact]
+    public void A_pad_button_binds_the_pad_cell_and_swaps_within_its_context()
+    {
+        Host.Input.PlugPad(0);
+        Host.Step();
+        OpenPage();
+        var row = ControlRows.All.ToList().FindIndex(r => r.action == GameAction.AimUp);
+        while (Menu.control_row != row)
+        {
+            Key(SlimeRunner.Engine.Key.Down);
+        }
+
+        Key(SlimeRunner.Engine.Key.Right);
+        Key(SlimeRunner.Engine.Key.Right);
+        Assert.Equal(2, Menu.control_cell);
+        Key(SlimeRunner.Engine.Key.Enter);
+        Assert.True(Menu.capturing);
+
+        // South fires in the fight: aim up takes it and fire gets aim up's d-pad up; confirm (panels) keeps south.
+        Host.Input.PadPress(0, GamepadButton.South);
+        Host.Step();
+        Assert.False(Menu.capturing);
+        Assert.Equal(GamepadButton.South, Bindings[GameAction.AimUp].Pad);
+        Assert.Equal(GamepadButton.DPadUp, Bindings[GameAction.Fire].Pad);
+        Assert.Equal(GamepadButton.South, Bindings[GameAction.Confirm].Pad);
+        Assert.Equal("A", CellText(GameAction.AimUp, 2));
+    }
+
+    [Fact]
+    public void The_wheel_moves_the_focus_through_a_scrolled_card()
+    {
+        using var small = new GameFixture(width: 360, height: 360, clearRoad: true);
+        GameSettings.Current.text_size = 2;
+        small.Host.PressKey(SlimeRunner.Engine.Key.Escape);
+        small.Host.Step();
+        var menu = PauseMenu.instance!;
+        var last = PauseRows.All.Count - 1;
+        Assert.False(menu.rows[last].ActiveSelf, "the last row is scrolled out of view at first");
+        // Toward the user, a notch a row (Restart level, which cannot act here, skipped).
+        for (var i = 0; i < last - 1; i++)
+        {
+            small.Host.Input.Scroll(-1f);
+            small.Host.Step();
+        }
+
+        Assert.Equal(last, menu.focus);
+        Assert.True(menu.rows[last].ActiveSelf);
+        small.Host.Input.Scroll(1f);
+        small.Host.Step();
+        Assert.Equal(last - 1, menu.focus);
+        _ = Host.Runtime.Enter();
+    }
 }

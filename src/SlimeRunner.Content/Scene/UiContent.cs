@@ -183,6 +183,8 @@ internal static partial class UiContent
         var canvas = canvasNode.AddComponent<Canvas>();
         canvas.SortOrder = 20;
         canvas.MinScaleFactor = MinTextPixels / SmallestText;
+        canvas.MinSize = SmallestCanvas;
+        canvasNode.AddComponent<CanvasTextSize>();
         canvasNode.AddComponent<GameToast>();
         var toast = Rect(canvasNode, "Toast", new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(660f, 64f), pivot: new Vector2(0.5f, 1f));
         Image(toast, UiArt.RoundedRect(330, 32, 16f, "Toast"), Palette.Ink.WithAlpha(0.88f));

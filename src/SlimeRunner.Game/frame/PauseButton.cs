@@ -14,8 +14,9 @@ public sealed class PauseButton : Component
     /// <summary>The smallest a pointer target may be on screen, in pixels.</summary>
     public const float MinPixels = 44f;
 
-    /// <summary>Canvas units between the button and the row above it.</summary>
-    private const float Gap = 10f;
+    /// <summary>Canvas units between the button and the row above it (small, so a 44-pixel button on the narrowest
+    /// window still ends above the toasts, 210 units down).</summary>
+    private const float Gap = 4f;
 
     private UiRect? _rect;
     private Vector2 _designed;

@@ -14,11 +14,10 @@ public sealed class PauseButtonTests
         { 750, 1334, 0 },
         { 750, 1334, 2 },
         { 360, 1400, 1 },
+        { 360, 1400, 0 },
         { 2000, 360, 2 },
     };
 
-    /// <summary>Where the window's frame-rate text is drawn (8, 8 from the corner, up to "1000 FPS" in its font).</summary>
-    private static readonly Rect FrameRateText = new(8f, 8f, 110f, 24f);
 
     private static void AssertClear(GameFixture game, string state)
     {
@@ -29,7 +28,16 @@ public sealed class PauseButtonTests
         Assert.True(r.Width >= PauseButton.MinPixels - 0.01f && r.Height >= PauseButton.MinPixels - 0.01f, $"{state}: {r.Width}x{r.Height} px");
         Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= screen.X && r.YMax <= screen.Y, $"{state}: {r} leaves the view");
         Assert.True(r.Y < screen.Y / 2f && r.X > screen.X / 2f, $"{state}: {r} is not in the top right corner");
-        Assert.False(TextBoxes.Overlap(r, FrameRateText), state + ": under the frame rate");
+        // The window's frame-rate text: centred along the top edge, 14 px high, up to "1000 FPS" wide.
+        var frameRate = new Rect(screen.X / 2f - 45f, 1f, 90f, 15f);
+        Assert.False(TextBoxes.Overlap(r, frameRate), state + ": under the frame rate");
+
+        // A toast (F12, M) as it shows.
+        var toast = game.Host.Find("The-UI/ToastCanvas/Toast");
+        toast.SetActive(true);
+        var toastRect = UiLayout.ScreenRectOf(toast);
+        toast.SetActive(false);
+        Assert.False(TextBoxes.Overlap(r, toastRect), $"{state} at {screen.X}x{screen.Y}: the pause button {r} overlaps the toast {toastRect}");
         Walk(game.Host.Find("The-UI/Canvas/GamePanel"));
 
         // The top row's pills stay apart too: the road bar and its flag between the two badges.

@@ -89,6 +89,7 @@ internal static class WindowRun
                 deviceInput.Device = device;
                 var settings = GameContext.Of(runtime).settings;
                 settings.show_frame_rate = options.ShowFps;
+                settings.music_available = options.Music;
                 // The autopilot and a replay play on whatever the window does; a recording would not replay a pause
                 // that came from the window rather than from its keys.
                 settings.pause_on_focus_loss = !options.Autoplay && replay is null && options.Record is null;

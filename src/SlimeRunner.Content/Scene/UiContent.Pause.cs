@@ -172,6 +172,9 @@ internal static partial class UiContent
         Image(track, UiArt.RoundedRect(105, 12, 6f, "SliderTrack"), Palette.Ink.WithAlpha(0.25f));
         var fill = Rect(slider, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210f, 24f));
         Image(fill, UiArt.RoundedRect(105, 12, 6f, "SliderFill"), Palette.ButtonGreen).fill_amount = 1f;
+        // The value in per cent, left of the track, over the row's label side.
+        var value = Rect(slider, "Text", new Vector2(0f, 0.5f), new Vector2(-50f, 0f), new Vector2(90f, 60f));
+        Text(value, "100%", SmallestText, Palette.Ink, bold: true).alignment = TextAnchor.MiddleRight;
     }
 
     private static void RowLabel(Node row, string label)

@@ -5,6 +5,8 @@ public abstract class AudioService : IAudio
 {
     private readonly int[] _raised = new int[SoundCue.MaxId + 1];
     private float _volume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
 
     public bool Paused { get; set; }
 
@@ -14,6 +16,18 @@ public abstract class AudioService : IAudio
     {
         get => _volume;
         set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _volume;
+    }
+
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _musicVolume;
+    }
+
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _effectsVolume;
     }
 
     public SoundCue? CurrentMusic { get; private set; }

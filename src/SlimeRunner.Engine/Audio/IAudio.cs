@@ -31,6 +31,12 @@ public interface IAudio
     /// <summary>Master volume, 0 to 1 (default 1).</summary>
     float Volume { get; set; }
 
+    /// <summary>The music's volume, 0 to 1 (default 1), under the master.</summary>
+    float MusicVolume { get; set; }
+
+    /// <summary>The effects' volume, 0 to 1 (default 1), under the master.</summary>
+    float EffectsVolume { get; set; }
+
     /// <summary>Times <paramref name="cue"/> has been raised since the service was made.</summary>
     int Count(SoundCue cue);
 

@@ -238,6 +238,8 @@ public sealed partial class MixingAudio
             record.Paused = Paused;
             record.Muted = Muted;
             record.Volume = Volume;
+            record.MusicVolume = MusicVolume;
+            record.EffectsVolume = EffectsVolume;
             record.MusicChanged = _musicChanged;
             record.MusicId = CurrentMusic is { } loop ? loop.Id : -1;
             record.MusicLevel = MusicLevel;
@@ -408,6 +410,8 @@ public sealed partial class MixingAudio
         _mixPaused = record.Paused;
         _mixMuted = record.Muted;
         _mixVolume = record.Volume;
+        _mixMusic = record.MusicVolume;
+        _mixEffects = record.EffectsVolume;
         if (record.MusicChanged)
         {
             ApplyMusic(record.MusicId, record.MusicLevel);
@@ -575,6 +579,8 @@ public sealed partial class MixingAudio
         public bool Paused;
         public bool Muted;
         public float Volume;
+        public float MusicVolume;
+        public float EffectsVolume;
         public bool MusicChanged;
         public int MusicId;
         public float MusicLevel;

@@ -125,7 +125,7 @@ public sealed partial class MixingAudio
             if (g == d.Target)
             {
                 // Steady level: straight runs of the loop, split where it wraps.
-                d.Frame = AddSteady(into, buffer, f, g * MusicBus);
+                d.Frame = AddSteady(into, buffer, f, g * MusicBus * _mixMusic);
                 if (g <= 0f)
                 {
                     d = new Deck { Id = -1 };
@@ -137,7 +137,7 @@ public sealed partial class MixingAudio
             for (var i = 0; i < into.Length; i += 2)
             {
                 g = g < d.Target ? Math.Min(d.Target, g + d.Step) : Math.Max(d.Target, g - d.Step);
-                var bus = g * MusicBus;
+                var bus = g * MusicBus * _mixMusic;
                 into[i] += buffer[f * 2] * bus;
                 into[i + 1] += buffer[f * 2 + 1] * bus;
                 if (++f == frames)

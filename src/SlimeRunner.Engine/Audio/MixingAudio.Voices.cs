@@ -110,7 +110,7 @@ public sealed partial class MixingAudio
 
             var n = Math.Min(frames, buffer.Length - voice.Position);
             var source = buffer.AsSpan(voice.Position, n);
-            var g = voice.Gain;
+            var g = voice.Gain * _mixEffects;
             for (var i = 0; i < n; i++)
             {
                 var s = source[i] * g;

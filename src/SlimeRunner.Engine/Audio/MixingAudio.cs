@@ -46,6 +46,8 @@ public sealed partial class MixingAudio : AudioService
     private bool _mixPaused;
     private bool _mixMuted;
     private float _mixVolume = 1f;
+    private float _mixMusic = 1f;
+    private float _mixEffects = 1f;
 
     /// <param name="bank">The sounds; rendering starts at the first <see cref="EndFrame"/>.</param>
     /// <param name="sinks">Where each chunk of the mix goes.</param>
@@ -126,6 +128,8 @@ public sealed partial class MixingAudio : AudioService
         _mixPaused = Paused;
         _mixMuted = Muted;
         _mixVolume = Volume;
+        _mixMusic = MusicVolume;
+        _mixEffects = EffectsVolume;
         StartPendingVoices();
         ApplyMusic(CurrentMusic, MusicLevel);
         while (frames > 0)

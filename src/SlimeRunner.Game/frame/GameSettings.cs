@@ -10,7 +10,9 @@ namespace SlimeRunner.Game;
 public sealed class GameSettings(EngineRuntime? runtime = null)
 {
     private bool _sound_on = true;
-    private float _volume = 1f;
+    private float _music_volume = 1f;
+    private float _effects_volume = 1f;
+    private bool _music_available = true;
     private int _text_size;
 
     /// <summary>Less shaking and flashing: effects that move the view keep still (off by default).</summary>
@@ -33,17 +35,45 @@ public sealed class GameSettings(EngineRuntime? runtime = null)
         }
     }
 
-    /// <summary>Master volume, 0 to 1 (1 by default); set, it goes to the runtime's sound at once.</summary>
-    public float volume
+    /// <summary>
+    /// The music's volume, 0 to 1 (1 by default); set, it goes to the runtime's sound at once. Without music
+    /// (<see cref="music_available"/> false) it stays 0.
+    /// </summary>
+    public float music_volume
     {
-        get => _volume;
+        get => _music_available ? _music_volume : 0f;
         set
         {
-            _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _volume;
+            _music_volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _music_volume;
             if (runtime?.Audio is { } audio)
             {
-                audio.Volume = _volume;
+                audio.MusicVolume = music_volume;
             }
+        }
+    }
+
+    /// <summary>The effects' volume, 0 to 1 (1 by default); set, it goes to the runtime's sound at once.</summary>
+    public float effects_volume
+    {
+        get => _effects_volume;
+        set
+        {
+            _effects_volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _effects_volume;
+            if (runtime?.Audio is { } audio)
+            {
+                audio.EffectsVolume = _effects_volume;
+            }
+        }
+    }
+
+    /// <summary>False when the run plays no music (the program's <c>--music off</c>): the music's volume shows 0 and cannot be changed.</summary>
+    public bool music_available
+    {
+        get => _music_available;
+        set
+        {
+            _music_available = value;
+            music_volume = _music_volume;
         }
     }
 

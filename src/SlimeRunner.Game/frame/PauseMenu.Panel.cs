@@ -21,6 +21,14 @@ public sealed partial class PauseMenu
     private UiText?[] _texts = [];
     private Color[] _text_colours = [];
     private bool[] _can_act = [];
+
+    /// <summary>Seconds between two test sounds while a volume is dragged.</summary>
+    private const double TestSoundGap = 0.15;
+
+    private double _lastTestSound = double.NegativeInfinity;
+
+    /// <summary>"0%" to "100%", made once: a dragged slider shows a new one every frame.</summary>
+    private static readonly string[] Percents = [.. Enumerable.Range(0, 101).Select(p => $"{p}%")];
     private int _focus;
     private float _shown_for;
 
@@ -109,9 +117,15 @@ public sealed partial class PauseMenu
                 image.color = can ? _image_colours[i] : _image_colours[i].WithAlpha(0.35f);
             }
 
-            if (_texts[i] is { } text && _rows[i].kind == PauseRowKind.Button)
+            if (_texts[i] is { } text && _rows[i].kind is PauseRowKind.Button or PauseRowKind.Slider)
             {
-                text.color = can ? _text_colours[i] : _text_colours[i].WithAlpha(0.6f);
+                text.color = can ? _text_colours[i] : _text_colours[i].WithAlpha(0.35f);
+            }
+
+            if (_rows[i].kind == PauseRowKind.Slider && _row_nodes[i].Find("Label")?.GetComponent<UiText>() is { } label)
+            {
+                // A slider that cannot act (the music's, with no music) is greyed, label and all.
+                label.color = label.color.WithAlpha(can ? 1f : 0.35f);
             }
         }
 
@@ -269,7 +283,23 @@ public sealed partial class PauseMenu
 
     private void SetValue(int item, float value)
     {
-        _rows[item].set_value!(GameSettings.Current, Math.Clamp(value, 0f, 1f));
+        var row = _rows[item];
+        if (!_can_act[item])
+        {
+            return;
+        }
+
+        var settings = GameSettings.Current;
+        var before = row.get_value!(settings);
+        row.set_value!(settings, Math.Clamp(value, 0f, 1f));
+        // Dragging the effects' volume plays a sound at the new level, not a stream of them.
+        var now = Runtime.Clock.UnscaledTime;
+        if (row.test_sound && row.get_value(settings) != before && now - _lastTestSound >= TestSoundGap)
+        {
+            _lastTestSound = now;
+            Sound.Play(Sounds.panel_button);
+        }
+
         ShowSettings();
     }
 
@@ -291,7 +321,13 @@ public sealed partial class PauseMenu
                     _texts[i]!.text = row.choices[Math.Clamp(row.get_index!(settings), 0, row.choices.Count - 1)];
                     break;
                 case PauseRowKind.Slider:
-                    SceneLookup.Component<UiImage>(SceneLookup.Child(_items[i], "Fill")).fill_amount = row.get_value!(settings);
+                    var value = row.get_value!(settings);
+                    SceneLookup.Component<UiImage>(SceneLookup.Child(_items[i], "Fill")).fill_amount = value;
+                    if (_texts[i] is { } percent)
+                    {
+                        percent.text = Percents[(int)MathF.Round(Math.Clamp(value, 0f, 1f) * 100f)];
+                    }
+
                     break;
             }
         }

@@ -79,14 +79,19 @@ public sealed class PauseRow
     /// <summary>A slider's step for Left and Right (a tenth by default).</summary>
     public float step { get; private init; } = 0.1f;
 
+    /// <summary>A slider whose change plays the panel's sound at the new level (at most one every 150 ms while dragged).</summary>
+    public bool test_sound { get; private init; }
+
     public static PauseRow Button(string name, string label, PauseRowLook look, Action<PauseMenu> press, Func<PauseMenu, bool>? canAct = null) =>
         new(name, label, PauseRowKind.Button) { look = look, press = press, can_act = canAct };
 
     public static PauseRow Switch(string name, string label, Func<GameSettings, bool> get, Action<GameSettings, bool> set) =>
         new(name, label, PauseRowKind.Switch) { get_on = get, set_on = set };
 
-    public static PauseRow Slider(string name, string label, Func<GameSettings, float> get, Action<GameSettings, float> set, float step = 0.1f) =>
-        new(name, label, PauseRowKind.Slider) { get_value = get, set_value = set, step = step };
+    /// <param name="sounds">True for a volume of sounds that play while paused: a change plays one at the new level.</param>
+    public static PauseRow Slider(string name, string label, Func<GameSettings, float> get, Action<GameSettings, float> set, float step = 0.1f,
+        Func<PauseMenu, bool>? canAct = null, bool sounds = false) =>
+        new(name, label, PauseRowKind.Slider) { get_value = get, set_value = set, step = step, can_act = canAct, test_sound = sounds };
 
     public static PauseRow Choice(string name, string label, string[] choices, Func<GameSettings, int> get, Action<GameSettings, int> set) =>
         new(name, label, PauseRowKind.Choice) { get_index = get, set_index = set, choices = choices };

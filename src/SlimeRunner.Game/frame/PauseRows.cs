@@ -18,7 +18,8 @@ public static class PauseRows
         PauseRow.Choice("TextSize", "Text size", ["100%", "125%", "150%"], s => s.text_size, (s, i) => s.text_size = i),
         PauseRow.Choice("SteeringHelp", "Steering help", ["OFF", "LIGHT", "STRONG"], s => (int)s.steering_help, (s, i) => s.steering_help = (SteeringHelp)i),
         PauseRow.Switch("Sound", "Sound", s => s.sound_on, (s, on) => s.sound_on = on),
-        PauseRow.Slider("Volume", "Volume", s => s.volume, (s, v) => s.volume = v),
+        PauseRow.Slider("Music", "Music", s => s.music_volume, (s, v) => s.music_volume = v, canAct: _ => GameSettings.Current.music_available),
+        PauseRow.Slider("Effects", "Effects", s => s.effects_volume, (s, v) => s.effects_volume = v, sounds: true),
     ];
 
     /// <summary>The index of the row named <paramref name="name"/>, or −1.</summary>

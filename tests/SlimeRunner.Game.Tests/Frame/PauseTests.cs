@@ -367,24 +367,67 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
         Assert.Equal("LIGHT", Menu.items[PauseRows.IndexOf("SteeringHelp")].Find("Text")!.GetComponent<UiText>()!.text);
 
         var sound = PauseRows.IndexOf("Sound");
-        var volume = PauseRows.IndexOf("Volume");
+        var music = PauseRows.IndexOf("Music");
+        var effects = PauseRows.IndexOf("Effects");
         Tap(SceneLookup.Component<UiButton>(Menu.items[sound]));
         Assert.False(settings.sound_on);
         Assert.Equal("OFF", Menu.items[sound].Find("Text")!.GetComponent<UiText>()!.text);
 
+        // Mute moves no slider; each shows its value.
         Key(SlimeRunner.Engine.Key.Down);
         Key(SlimeRunner.Engine.Key.Down);
-        Assert.Equal(volume, Menu.focus);
+        Assert.Equal(music, Menu.focus);
         Key(SlimeRunner.Engine.Key.Left);
         Key(SlimeRunner.Engine.Key.Left);
-        Assert.Equal(0.8f, settings.volume, 3);
+        Assert.Equal(0.8f, settings.music_volume, 3);
+        Assert.Equal("80%", Menu.items[music].Find("Text")!.GetComponent<UiText>()!.text);
+        Key(SlimeRunner.Engine.Key.Down);
+        Assert.Equal(effects, Menu.focus);
+        Key(SlimeRunner.Engine.Key.Left);
+        Assert.Equal(0.9f, settings.effects_volume, 3);
+        Assert.Equal("90%", Menu.items[effects].Find("Text")!.GetComponent<UiText>()!.text);
+        Assert.False(settings.sound_on);
 
         // The slider under the pointer: its left end is silence.
-        var track = UiLayout.ScreenRectOf(Menu.items[volume].Find("Track")!);
+        var track = UiLayout.ScreenRectOf(Menu.items[effects].Find("Track")!);
         Host.Input.Tap(track.X + 1f, Host.Runtime.ScreenSize.Y - (track.Y + track.Height / 2f));
         Host.Step();
-        Assert.InRange(settings.volume, 0f, 0.02f);
+        Assert.InRange(settings.effects_volume, 0f, 0.02f);
+        Assert.Equal("0%", Menu.items[effects].Find("Text")!.GetComponent<UiText>()!.text);
         Assert.True(Menu.is_paused);
+    }
+
+    [Fact]
+    public void Changing_the_effects_volume_plays_one_test_sound_at_most_every_150_ms_and_music_off_greys_the_music()
+    {
+        Host.Runtime.Audio = new CountingAudio();
+        var settings = GameSettings.Current;
+        settings.music_available = false;
+        Key(SlimeRunner.Engine.Key.Escape);
+        var music = PauseRows.IndexOf("Music");
+        var effects = PauseRows.IndexOf("Effects");
+        Assert.False(Menu.CanAct(music), "the music's volume is dimmed without music");
+        Assert.Equal(0f, settings.music_volume);
+        Assert.Equal("0%", Menu.items[music].Find("Text")!.GetComponent<UiText>()!.text);
+        Assert.Equal(0f, Host.Runtime.Audio.MusicVolume);
+
+        // A drag along the track, a new value every frame for a second: about one sound per 150 ms, each at its level.
+        var track = UiLayout.ScreenRectOf(Menu.items[effects].Find("Track")!);
+        var y = Host.Runtime.ScreenSize.Y - (track.Y + track.Height / 2f);
+        var before = Host.Runtime.Audio.Count(Sounds.panel_button);
+        Host.Input.Press(track.X + track.Width - 1f, y);
+        for (var i = 0; i < 60; i++)
+        {
+            Host.Input.MoveTo(track.X + track.Width * (1f - i / 60f), y);
+            Host.Step();
+        }
+
+        Host.Input.Release();
+        Host.Step();
+        var sounds = Host.Runtime.Audio.Count(Sounds.panel_button) - before;
+        Assert.InRange(sounds, 5, 7);
+        Assert.InRange(Host.Runtime.Audio.EffectsVolume, 0f, 0.05f);
+        Assert.Equal(settings.effects_volume, Host.Runtime.Audio.EffectsVolume);
     }
 
     [Fact]

@@ -148,14 +148,18 @@ public sealed class GameCueTests : PlayerGoodsFixture
         var settings = GameContext.Of(Host.Runtime).settings;
 
         settings.sound_on = false;
-        settings.volume = 0.3f;
+        settings.music_volume = 0.3f;
+        settings.effects_volume = 0.6f;
         Assert.True(Audio.Muted);
-        Assert.Equal(0.3f, Audio.Volume);
+        Assert.Equal(0.3f, Audio.MusicVolume);
+        Assert.Equal(0.6f, Audio.EffectsVolume);
 
         settings.sound_on = true;
-        settings.volume = 7f;
+        settings.music_volume = 7f;
+        settings.effects_volume = float.NaN;
         Assert.False(Audio.Muted);
-        Assert.Equal(1f, Audio.Volume);
+        Assert.Equal(1f, Audio.MusicVolume);
+        Assert.Equal(0.6f, Audio.EffectsVolume);
     }
 
     private static RoadGoods AnyOf(string kind)

@@ -163,24 +163,25 @@ internal static partial class UiContent
     /// <summary>A row with a slider on the right: "Slider" takes presses, its "Fill" shows the value.</summary>
     private static void Slider(Node row, string label)
     {
-        RowLabel(row, label);
+        // A narrower label leaves room for the value in per cent between it and the track.
+        RowLabel(row, label, 190f);
         var size = new Vector2(230f, 60f);
         Halo(row, new Vector2(135f, 0f), size);
         var slider = Rect(row, "Slider", new Vector2(0.5f, 0.5f), new Vector2(135f, 0f), size);
         slider.AddComponent<BoxCollider2D>().Size = size;
-        var track = Rect(slider, "Track", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210f, 24f));
+        var track = Rect(slider, "Track", new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(170f, 24f));
         Image(track, UiArt.RoundedRect(105, 12, 6f, "SliderTrack"), Palette.Ink.WithAlpha(0.25f));
-        var fill = Rect(slider, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210f, 24f));
+        var fill = Rect(slider, "Fill", new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(170f, 24f));
         Image(fill, UiArt.RoundedRect(105, 12, 6f, "SliderFill"), Palette.ButtonGreen).fill_amount = 1f;
-        // The value in per cent, left of the track, over the row's label side.
-        var value = Rect(slider, "Text", new Vector2(0f, 0.5f), new Vector2(-50f, 0f), new Vector2(90f, 60f));
+        var value = Rect(slider, "Text", new Vector2(0f, 0.5f), new Vector2(-15f, 0f), new Vector2(120f, 60f));
         Text(value, "100%", SmallestText, Palette.Ink, bold: true).alignment = TextAnchor.MiddleRight;
     }
 
-    private static void RowLabel(Node row, string label)
+    private static void RowLabel(Node row, string label, float width = 320f)
     {
         Image(row, UiArt.RoundedRect(270, 35, 17f, "PauseRow"), RowColour);
-        var text = Rect(row, "Label", new Vector2(0.5f, 0.5f), new Vector2(-90f, 0f), new Vector2(320f, 70f));
+        // Left-aligned from the same edge whatever its width.
+        var text = Rect(row, "Label", new Vector2(0.5f, 0.5f), new Vector2(-250f + width / 2f, 0f), new Vector2(width, 70f));
         var t = Text(text, label, SmallestText, Palette.Ink, bold: true);
         t.alignment = TextAnchor.MiddleLeft;
     }

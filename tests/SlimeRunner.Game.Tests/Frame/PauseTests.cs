@@ -390,7 +390,7 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
 
         // The slider under the pointer: its left end is silence.
         var track = UiLayout.ScreenRectOf(Menu.items[effects].Find("Track")!);
-        Host.Input.Tap(track.X + 1f, Host.Runtime.ScreenSize.Y - (track.Y + track.Height / 2f));
+        Host.Input.Tap(track.X - 2f, Host.Runtime.ScreenSize.Y - (track.Y + track.Height / 2f));
         Host.Step();
         Assert.InRange(settings.effects_volume, 0f, 0.02f);
         Assert.Equal("0%", Menu.items[effects].Find("Text")!.GetComponent<UiText>()!.text);

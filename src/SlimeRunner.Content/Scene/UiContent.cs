@@ -84,22 +84,11 @@ internal static partial class UiContent
         Text(count, "0/10", 36f, Palette.White, bold: true);
 
         // How far along the road the runner is, apart from the form bar: a thin bar with a finish flag.
-        // Between the badges at any width (they stand 30 in and are 190 wide), the flag included.
-        var road = Rect(panel, "RoadProgress", new Vector2(0.5f, 1f), new Vector2(-14f, -80f), new Vector2(250f, 18f));
-        var roadRect = road.GetComponent<UiRect>()!;
-        roadRect.AnchorMin = new Vector2(0f, 1f);
-        roadRect.AnchorMax = new Vector2(1f, 1f);
-        const float left = 30f + 190f + 16f;
-        const float right = 30f + 190f + 16f + 40f;
-        roadRect.SizeDelta = new Vector2(-(left + right), 18f);
-        roadRect.AnchoredPosition = new Vector2((left - right) / 2f, -80f);
-        Image(road, UiArt.RoundedRect(250, 18, 9f, "RoadTrack"), Palette.Panel);
-        var roadFill = Rect(road, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(244f, 12f));
-        var fillRect = roadFill.GetComponent<UiRect>()!;
-        fillRect.AnchorMin = Vector2.Zero;
-        fillRect.AnchorMax = Vector2.One;
-        fillRect.SizeDelta = new Vector2(-6f, -6f);
-        Image(roadFill, UiArt.RoundedRect(244, 12, 6f, "RoadFill"), Palette.White).fill_amount = 0f;
+        // Short enough to stay between the badges, flag included, on the smallest canvas (680 units wide).
+        var road = Rect(panel, "RoadProgress", new Vector2(0.5f, 1f), new Vector2(-20f, -80f), new Vector2(180f, 18f));
+        Image(road, UiArt.RoundedRect(180, 18, 9f, "RoadTrack"), Palette.Panel);
+        var roadFill = Rect(road, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(174f, 12f));
+        Image(roadFill, UiArt.RoundedRect(174, 12, 6f, "RoadFill"), Palette.White).fill_amount = 0f;
         var flag = Rect(road, "Flag", new Vector2(1f, 0.5f), new Vector2(22f, 6f), new Vector2(34f, 34f));
         Image(flag, UiArt.FinishFlag(48, "FinishFlag"), Palette.White);
 

@@ -7,7 +7,7 @@ namespace SlimeRunner.Game;
 /// on the wait panel, Next or Retry on the end panel. On the wait panel a press counts from
 /// <see cref="PauseMenu.KeyDelay"/> after it appeared. The win and loss cards cannot be skipped by accident: they
 /// take nothing, key, button or click, until <see cref="CardDelay"/> has passed and no press at all came for
-/// <see cref="CardQuiet"/> (so a held or mashed fire key never gets through); until then their buttons are dimmed.
+/// <see cref="CardQuiet"/> (so a held or mashed fire key never gets through); until then their buttons are drawn faded.
 /// On "The-UI"/"Canvas".
 /// </summary>
 public sealed class PanelKeys : Component
@@ -18,7 +18,14 @@ public sealed class PanelKeys : Component
     /// <summary>Unscaled seconds with no press of anything before an end card takes a press.</summary>
     public const float CardQuiet = 0.5f;
 
+    /// <summary>Opacity of a locked card's button.</summary>
+    public const float LockedAlpha = 0.45f;
+
     private Node? _shown;
+    private Color? _next_colour;
+    private Color? _retry_colour;
+    private Color? _next_lip;
+    private Color? _retry_lip;
     private float _shown_for;
     private bool _card_open;
 
@@ -71,11 +78,27 @@ public sealed class PanelKeys : Component
         }
     }
 
-    /// <summary>The cards' buttons take clicks only while <paramref name="open"/>: a press that began on a locked card never clicks.</summary>
-    private static void LockCards(PanelController panels, bool open)
+    /// <summary>
+    /// The cards' buttons take clicks only while <paramref name="open"/>: a press that began on a locked card never
+    /// clicks. A locked button is drawn faded, so the wait shows.
+    /// </summary>
+    private void LockCards(PanelController panels, bool open)
     {
         panels.next_button.interactable = open;
         panels.resume_button.interactable = open;
+        Fade(panels.next_button.Node, ref _next_colour, open);
+        Fade(panels.resume_button.Node, ref _retry_colour, open);
+        Fade(panels.next_button.Node.Parent?.Find(panels.next_button.Node.Name + "Lip"), ref _next_lip, open);
+        Fade(panels.resume_button.Node.Parent?.Find(panels.resume_button.Node.Name + "Lip"), ref _retry_lip, open);
+    }
+
+    private static void Fade(Node? node, ref Color? colour, bool open)
+    {
+        if (node?.GetComponent<UiImage>() is { } image)
+        {
+            colour ??= image.color;
+            image.color = open ? colour.Value : colour.Value.WithAlpha(LockedAlpha);
+        }
     }
 
     /// <summary>The panel that is up and its main button; an end card lies over everything.</summary>

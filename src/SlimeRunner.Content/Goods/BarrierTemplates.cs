@@ -64,6 +64,8 @@ internal static class BarrierTemplates
         trigger.Size = new Vector3(0.85f, 0.9f, 0.85f);
         root.AddComponent<Animator>().Controller = GoodsAnimations.Bomb;
 
+        GoodsMarks.Shadow(root, new Vector3(0f, Ground, Lead), 1.0f, 1.0f);
+        GoodsMarks.HazardPointer(root, new Vector3(0f, Ground, Lead));
         var shell = new Node("Shell", root) { LocalPosition = new Vector3(0f, Ground + 0.45f, Lead) };
         Looks.Sphere(shell, "Body", Vector3.Zero, 0.9f, Color.FromHex(0x3A3760));
         Looks.Sphere(shell, "Shine", new Vector3(-0.17f, 0.2f, -0.28f), 0.2f, Color.FromHex(0x8C89C9), small: true);

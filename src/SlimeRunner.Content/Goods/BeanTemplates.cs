@@ -37,6 +37,7 @@ internal static class BeanTemplates
         var renderer = root.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = new Material(Color.White, name) { Emission = Color.White * 0.08f };
+        GoodsMarks.Shadow(root, new Vector3(0f, -0.5f, 0f), 0.6f, 0.5f);
         return root;
     }
 

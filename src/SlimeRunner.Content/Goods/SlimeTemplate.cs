@@ -16,6 +16,8 @@ internal static class SlimeTemplate
         collider.Center = new Vector3(0f, 0.4f, 0f);
         collider.Size = new Vector3(0.8f, 0.8f, 0.6f);
 
+        GoodsMarks.Shadow(root, Vector3.Zero, 0.95f, 0.8f);
+
         // The face looks back down the road, at the runner coming.
         var body = new Node("Body", root) { LocalEulerAngles = new Vector3(0f, 180f, 0f) };
         body.AddComponent<Animator>().Controller = GoodsAnimations.WildSlime;

@@ -29,6 +29,8 @@ internal static class TrapTemplates
         foreach (var x in new[] { -2.45f, 2.45f })
         {
             Spine(root, new Vector3(x, ground, 0f), new Vector3(1.0f, 0.9f, 1.0f), 5);
+            GoodsMarks.Shadow(root, new Vector3(x, ground, 0f), 1.3f, 1.3f);
+            GoodsMarks.HazardPointer(root, new Vector3(x, ground, 0f));
         }
 
         // Warning posts at the outer edge tell the gate from afar.
@@ -57,6 +59,8 @@ internal static class TrapTemplates
         Looks.LocalBox(root, "Slot", new Vector3(0f, ground + 0.01f, 0f), new Vector3(1.9f, 0.04f, 0.4f), Palette.Ink);
         Looks.LocalBox(root, "SlotRimFront", new Vector3(0f, ground + 0.03f, -0.25f), new Vector3(2.0f, 0.06f, 0.1f), Warning);
         Looks.LocalBox(root, "SlotRimBack", new Vector3(0f, ground + 0.03f, 0.25f), new Vector3(2.0f, 0.06f, 0.1f), Warning);
+        GoodsMarks.Shadow(root, new Vector3(0f, ground + 0.05f, 0f), 2.2f, 0.9f);
+        GoodsMarks.HazardPointer(root, new Vector3(0f, ground, 0f));
         var spinner = new Node("Spinner", root) { LocalPosition = new Vector3(0f, ground - 0.15f, 0f) };
         var facing = new Vector3(90f, 0f, 0f);
         Looks.Cylinder(spinner, "Blade", Vector3.Zero, 1.5f, 0.08f, Steel).LocalEulerAngles = facing;
@@ -89,6 +93,8 @@ internal static class TrapTemplates
         collider.Size = new Vector3(1.4f, 1.4f, 1.1f);
         _ = new Node("TrapPoint", pipe) { LocalPosition = new Vector3(0f, ground + 0.75f, -0.3f) };
         pipe.AddComponent<Animator>().Controller = GoodsAnimations.Pipe;
+        GoodsMarks.Shadow(pipe, new Vector3(0f, ground, 0.5f), 1.5f, 1.4f);
+        GoodsMarks.HazardPointer(pipe, new Vector3(0f, ground + 0.4f, 0f));
 
         var axis = new Vector3(90f, 0f, 0f);
         Looks.Cylinder(pipe, "Tube", new Vector3(0f, ground + 0.75f, -1.2f), 1.3f, 2.4f, PipeGreen).LocalEulerAngles = axis;
@@ -113,6 +119,8 @@ internal static class TrapTemplates
         Spine(root, new Vector3(-0.55f, ground, 0f), new Vector3(0.6f, 0.7f, 0.6f), 3);
         Spine(root, new Vector3(0.55f, ground, 0f), new Vector3(0.6f, 0.7f, 0.6f), 3);
         Spine(root, new Vector3(0f, ground, 0.9f), new Vector3(0.6f, 0.7f, 0.6f), 3);
+        GoodsMarks.Shadow(root, new Vector3(0f, ground, 0.4f), 2.0f, 1.9f);
+        GoodsMarks.HazardPointer(root, new Vector3(0f, ground, 0.4f));
         return root;
     }
 
@@ -131,6 +139,8 @@ internal static class TrapTemplates
 
         Looks.Cylinder(root, "Post", new Vector3(0f, ground + 0.42f, 0f), 0.08f, 0.84f, SteelDark);
         Looks.Cylinder(root, "Foot", new Vector3(0f, ground + 0.03f, 0f), 0.6f, 0.06f, SteelDark);
+        GoodsMarks.Shadow(root, new Vector3(0f, ground, 0f), 1.1f, 1.1f);
+        GoodsMarks.HazardPointer(root, new Vector3(0f, ground, 0f));
         var ball = new Node("Ball", root) { LocalPosition = new Vector3(0f, 0.45f, 0f) };
         Looks.Sphere(ball, "Core", Vector3.Zero, 0.66f, Color.FromHex(0x8A6CF0));
         Vector3[] spikes =

@@ -68,7 +68,7 @@ internal static class WindowRun
             {
                 if (runtime?.GameState is GameContext)
                 {
-                    GameToast.instance?.Show(saved ? "Saved " + Path.GetFileName(line) : line);
+                    GameToast.instance?.Show(saved ? "Screenshot saved:\n" + Path.GetFileName(line) : line);
                 }
             };
             var device = ScriptedKeys.Wrap(input, options.KeyPresses);

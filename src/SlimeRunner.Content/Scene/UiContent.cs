@@ -175,8 +175,8 @@ internal static partial class UiContent
         canvas.MinSize = SmallestCanvas;
         canvasNode.AddComponent<CanvasTextSize>();
         canvasNode.AddComponent<GameToast>();
-        var toast = Rect(canvasNode, "Toast", new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(660f, 64f), pivot: new Vector2(0.5f, 1f));
-        Image(toast, UiArt.RoundedRect(330, 32, 16f, "Toast"), Palette.Ink.WithAlpha(0.88f));
+        var toast = Rect(canvasNode, "Toast", new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(680f, 64f), pivot: new Vector2(0.5f, 1f));
+        Image(toast, UiArt.RoundedRect(340, 32, 16f, "Toast"), Palette.Ink.WithAlpha(0.88f));
         var text = Rect(toast, "Text", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         text.GetComponent<UiRect>()!.Stretch();
         Text(text, "", SmallestText, Palette.White);

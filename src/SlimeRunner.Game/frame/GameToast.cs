@@ -46,9 +46,9 @@ public sealed class GameToast : SingletonBehaviour<GameToast>
             return;
         }
 
-        var colon = words.Length > LongLine ? words.IndexOf(": ", StringComparison.Ordinal) : -1;
+        var colon = words.Length > LongLine && !words.Contains('\n') ? words.IndexOf(": ", StringComparison.Ordinal) : -1;
         var text = colon > 0 ? string.Concat(words.AsSpan(0, colon + 1), "\n", words.AsSpan(colon + 2)) : words;
-        var lines = colon > 0 ? 2 : 1;
+        var lines = text.Contains('\n') ? 2 : 1;
         _text.text = text;
         if (_rect is not null)
         {

@@ -15,6 +15,8 @@ public abstract class Bean : RoadGoods
         ReactHandle?.Invoke();
         _is_trigger = true;
         SceneLookup.Component<MeshRenderer>(Node).Enabled = false;
+        // Its shadow goes with its look; the node stays on for the burst.
+        Node.Find("Shadow")?.SetActive(false);
         _bean_react_fx?.Play();
     }
 
@@ -24,6 +26,7 @@ public abstract class Bean : RoadGoods
         {
             _is_trigger = false;
             SceneLookup.Component<MeshRenderer>(Node).Enabled = true;
+            Node.Find("Shadow")?.SetActive(true);
         }
 
         Node.SetActive(false);

@@ -11,7 +11,7 @@ public abstract class Bean : RoadGoods
 
     public override void GoodsReact(object[]? args, Action? ReactHandle)
     {
-        Sound.Play(Sounds.bean);
+        PlayKindSound();
         ReactHandle?.Invoke();
         _is_trigger = true;
         SceneLookup.Component<MeshRenderer>(Node).Enabled = false;

@@ -28,7 +28,7 @@ public sealed class Bomb : RoadGoods
     /// </summary>
     public static void Blast(Node at)
     {
-        Sound.Play(Sounds.bomb);
+        GoodsKinds.bomb.PlaySound();
         var fx = SceneLookup.Child(Value.project_resources, "PublicFX/BombFX");
         fx.Position = at.Position;
         GameObserver.UseFollowFX(fx, at, BlastSeconds, null);

@@ -28,7 +28,7 @@ public sealed class BreakWall : RoadGoods
 
     public override void GoodsReact(object[]? args, Action? ReactHandle)
     {
-        Sound.Play(Sounds.wall);
+        PlayKindSound();
         ReactHandle?.Invoke();
         _is_trigger = true;
         for (var i = 0; i < Node.ChildCount; i++)

@@ -17,9 +17,6 @@ public abstract class CuttingGoods : RoadGoods, IReactHandleHolder
     /// <summary>What this kind does to the bones on every tick of a cut.</summary>
     private protected abstract Action TickOf(CutReaction cut);
 
-    /// <summary>The cut's sound: each kind has its own variant of the family.</summary>
-    private protected abstract SoundCue cut_sound { get; }
-
     /// <summary>Two cuts made ahead, so a touch during a cut makes nothing in the middle of a run.</summary>
     protected override void Awake()
     {
@@ -37,7 +34,7 @@ public abstract class CuttingGoods : RoadGoods, IReactHandleHolder
             return;
         }
 
-        Sound.Play(cut_sound);
+        PlayKindSound();
         var cut = CutReaction.Take(_cuts, this, args, ReactHandle, _end_cut ??= EndCut);
         _is_trigger = true;
         timer_event = TimerEvent.GetTimerEvent();

@@ -36,7 +36,7 @@ public sealed class GroundSpineGroup : RoadGoods, IReactHandleHolder
             return;
         }
 
-        Sound.Play(Sounds.spines);
+        PlayKindSound();
         var cut = CutReaction.Take(_cuts, this, args, ReactHandle, _end_cut ??= EndCut);
         trigger_count -= 1;
         if (trigger_count <= 0)

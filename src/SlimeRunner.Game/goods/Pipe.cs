@@ -6,6 +6,4 @@ namespace SlimeRunner.Game;
 public sealed class Pipe : CuttingGoods
 {
     private protected override Action TickOf(CutReaction cut) => cut.inhale;
-
-    private protected override SoundCue cut_sound => Sounds.pipe;
 }

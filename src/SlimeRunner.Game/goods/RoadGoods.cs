@@ -12,7 +12,11 @@ public abstract class RoadGoods : Component, IRoadGoods
     protected bool _is_trigger;
 
     /// <summary>Made with the goods: the exact class name, which the runner tells kinds apart by.</summary>
-    protected RoadGoods() => kind_name = GetType().Name;
+    protected RoadGoods()
+    {
+        kind_name = GetType().Name;
+        kind = GoodsKinds.Of(GetType());
+    }
 
     internal bool is_trigger => _is_trigger;
 
@@ -21,6 +25,12 @@ public abstract class RoadGoods : Component, IRoadGoods
     /// read at each contact could make one in the middle of a run.
     /// </summary>
     internal string kind_name { get; }
+
+    /// <summary>This kind's row in <see cref="GoodsKinds"/>; none only for a class missing from the table.</summary>
+    internal GoodsKind? kind { get; }
+
+    /// <summary>Plays this kind's sound from the table, if it has one.</summary>
+    private protected void PlayKindSound() => kind?.PlaySound();
 
     protected override void Start() => _is_trigger = false;
 

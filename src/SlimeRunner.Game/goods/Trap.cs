@@ -6,6 +6,4 @@ namespace SlimeRunner.Game;
 public sealed class Trap : CuttingGoods
 {
     private protected override Action TickOf(CutReaction cut) => cut.pin;
-
-    private protected override SoundCue cut_sound => Sounds.trap;
 }

@@ -4,7 +4,7 @@ using SlimeRunner.Engine;
 namespace SlimeRunner.Game;
 
 // The player's side of the goods protocol: what each kind of goods does to the body, and the arguments and end
-// handler its reaction gets. Every contact works on the part index of its own moment, not on the count later.
+// handler its reaction gets. The switch's cases match the reactions in GoodsKinds.cs, the table of every kind. Every contact works on the part index of its own moment, not on the count later.
 // Contacts happen all along the road, so nothing here is made per contact: each contact's arguments and end handler
 // come from a pooled record (Player.Contacts.cs), and the player's own timed steps are made once per part.
 public sealed partial class Player
@@ -178,7 +178,7 @@ public sealed partial class Player
             panels.tally.slimes_merged += 1;
         }
 
-        Sound.Play(Sounds.merge, i);
+        GoodsKinds.slime.PlaySound(i);
         _player_exp_counter!.UpdateExp(true);
         var parts = _slime_parts.Length;
         if (i < parts)

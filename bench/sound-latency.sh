@@ -16,7 +16,10 @@ echo "load: $(cut -d' ' -f1-3 /proc/loadavg)"
 (sleep 15; pactl list sink-inputs | grep -E "Latency") &
 SLIMERUNNER_VOICE_TIMES=$OUT/times.txt SLIMERUNNER_EXTRA_LAG_MS=$EXTRA xvfb-run -a $BIN --autoplay --levels 1 --music off --audio-out "$OUT/mix.wav" | grep "audio device"
 sleep 0.5
-END=$(python3 -c 'import time; print("%.6f" % time.monotonic())'); kill -INT $REC; wait $REC 2>/dev/null
+END=$(python3 -c 'import time; print("%.6f" % time.monotonic())')
+# A recorder that lost the server before this point ended early: its end is no anchor for the heard figure.
+kill -INT $REC 2>/dev/null || echo "the recorder had stopped before the run ended: this run's heard-on-the-monitor figure is not valid"
+wait $REC 2>/dev/null
 kill "$(cat "$PULSE_RUNTIME_PATH/pid")"
 dotnet $SC latency "$OUT/rec.wav" "end=$END" "$OUT/mix.wav" "$OUT/times.txt" "$EXTRA"
 dotnet $SC compare "$OUT/rec.wav" "$OUT/mix.wav" | head -5

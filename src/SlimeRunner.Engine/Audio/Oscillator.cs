@@ -2,7 +2,7 @@ namespace SlimeRunner.Engine;
 
 /// <summary>
 /// A phase-accumulating oscillator whose pitch may change every sample without a click; square and sawtooth are
-/// band-limited with polyBLEP so high notes do not alias into hiss.
+/// band-limited with polyBLEP and the triangle's corners with polyBLAMP, so high notes do not alias into hiss.
 /// </summary>
 internal struct Oscillator(Waveform wave, int sampleRate)
 {
@@ -22,11 +22,35 @@ internal struct Oscillator(Waveform wave, int sampleRate)
         return wave switch
         {
             Waveform.Sine => (float)Math.Sin(2.0 * Math.PI * t),
-            Waveform.Triangle => (float)(t < 0.5 ? 4.0 * t - 1.0 : 3.0 - 4.0 * t),
+            Waveform.Triangle => (float)((t < 0.5 ? 4.0 * t - 1.0 : 3.0 - 4.0 * t)
+                + 8.0 * dt * (Blamp(t, dt) - Blamp((t + 0.5) % 1.0, dt))),
             Waveform.Square => (float)((t < 0.5 ? 1.0 : -1.0) + Blep(t, dt) - Blep((t + 0.5) % 1.0, dt)),
             Waveform.Sawtooth => (float)(2.0 * t - 1.0 - Blep(t, dt)),
             _ => 0f,
         };
+    }
+
+    // The integral of the step's correction: rounds a corner where the slope jumps by one per sample.
+    private static double Blamp(double t, double dt)
+    {
+        if (dt <= 0.0)
+        {
+            return 0.0;
+        }
+
+        if (t < dt)
+        {
+            var x = 1.0 - t / dt;
+            return x * x * x / 6.0;
+        }
+
+        if (t > 1.0 - dt)
+        {
+            var x = 1.0 + (t - 1.0) / dt;
+            return x * x * x / 6.0;
+        }
+
+        return 0.0;
     }
 
     private static double Blep(double t, double dt)

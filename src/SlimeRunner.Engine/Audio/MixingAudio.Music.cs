@@ -28,6 +28,11 @@ public sealed partial class MixingAudio
         }
 
         _musicChanged = false;
+        if (loop is { } asked && _bank.LacksLoop(asked.Id))
+        {
+            TellMissing(asked, "loop");
+        }
+
         ApplyMusic(loop is { } l ? l.Id : -1, level);
     }
 

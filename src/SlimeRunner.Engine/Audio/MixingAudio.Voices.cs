@@ -63,6 +63,11 @@ public sealed partial class MixingAudio
 
         if (buffer is null)
         {
+            if (_bank.LacksEffect(cue.Id))
+            {
+                TellMissing(cue, "effect");
+            }
+
             return;
         }
 
@@ -74,6 +79,18 @@ public sealed partial class MixingAudio
         voice.Serial = ++_voiceSerial;
         _startedPerCue[cue.Id]++;
         LogVoice(cue, count);
+    }
+
+    /// <summary>A raised cue the catalog has no sound for: said once per cue, so a typo or a forgotten entry shows.</summary>
+    private void TellMissing(SoundCue cue, string kind)
+    {
+        if (_missing is null || _toldMissing[cue.Id])
+        {
+            return;
+        }
+
+        _toldMissing[cue.Id] = true;
+        _missing($"sound: the cue '{cue.Name}' (id {cue.Id}) has no {kind} in the sound catalog; it plays nothing.");
     }
 
     // A free voice, or the one that started longest ago.

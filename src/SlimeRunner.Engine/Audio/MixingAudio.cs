@@ -34,6 +34,8 @@ public sealed partial class MixingAudio : AudioService
     private IAudioSink[] _sinks;
     private readonly CueLog? _log;
     private readonly bool _waitForSounds;
+    private readonly Action<string>? _missing;
+    private readonly bool[] _toldMissing = new bool[SoundCue.MaxId + 1];
     private readonly float[] _world = new float[ChunkFrames * 2];
     private readonly float[] _mix = new float[ChunkFrames * 2];
     private double _sampleDebt;
@@ -56,12 +58,18 @@ public sealed partial class MixingAudio : AudioService
     /// True to wait for a sound still being rendered (a recording must hold every cue); false to skip it (a live
     /// window must not stall).
     /// </param>
-    public MixingAudio(SoundBank bank, IReadOnlyList<IAudioSink> sinks, CueLog? log = null, bool waitForSounds = false)
+    /// <param name="missing">
+    /// Told one line, once per cue, when a cue is raised that the catalog has no sound for (it plays nothing); called
+    /// on whichever thread mixes.
+    /// </param>
+    public MixingAudio(SoundBank bank, IReadOnlyList<IAudioSink> sinks, CueLog? log = null, bool waitForSounds = false,
+        Action<string>? missing = null)
     {
         _bank = bank;
         _sinks = [.. sinks];
         _log = log;
         _waitForSounds = waitForSounds;
+        _missing = missing;
         for (var i = 0; i < _decks.Length; i++)
         {
             _decks[i].Id = -1;

@@ -69,6 +69,19 @@ public sealed class SoundBank
         return Volatile.Read(ref variants[Math.Clamp(variant, 0, variants.Length - 1)]);
     }
 
+    /// <summary>
+    /// True when <paramref name="id"/> will never be a rendered effect: the catalog is made and has no effect for it.
+    /// Before the catalog is made nothing is known to be missing.
+    /// </summary>
+    public bool LacksEffect(int id) =>
+        (uint)id > SoundCue.MaxId || (Volatile.Read(ref _catalog) is { } catalog && catalog.EffectOf(id) is null);
+
+    /// <summary>
+    /// True when music is on, the catalog is made and it has no loop for <paramref name="id"/>.
+    /// </summary>
+    public bool LacksLoop(int id) =>
+        IncludesMusic && ((uint)id > SoundCue.MaxId || (Volatile.Read(ref _catalog) is { } catalog && catalog.MusicOf(id) is null));
+
     /// <summary>The loop's interleaved stereo samples, or null while not rendered (or music off).</summary>
     public float[]? Loop(int id) => (uint)id <= SoundCue.MaxId ? Volatile.Read(ref _music[id]) : null;
 

@@ -37,7 +37,9 @@ public sealed class SoundCatalog
         return this;
     }
 
-    public IReadOnlyList<SoundRecipe>? EffectOf(SoundCue cue) => (uint)cue.Id <= SoundCue.MaxId ? _effects[cue.Id] : null;
+    public IReadOnlyList<SoundRecipe>? EffectOf(SoundCue cue) => EffectOf(cue.Id);
+
+    public IReadOnlyList<SoundRecipe>? EffectOf(int id) => (uint)id <= SoundCue.MaxId ? _effects[id] : null;
 
     public MusicScore? MusicOf(SoundCue cue) => MusicOf(cue.Id);
 

@@ -104,6 +104,70 @@ public sealed class SweptLayerSpectrumTests(ITestOutputHelper output)
         Assert.True(loudest <= MathF.Pow(10f, -1f / 20f), $"effect peaks at {20 * Math.Log10(loudest):F2} dBFS");
     }
 
+    public static TheoryData<string, int> MusicLayers()
+    {
+        var data = new TheoryData<string, int>();
+        var catalog = GameSounds.Catalog();
+        foreach (var cue in catalog.Cues)
+        {
+            if (catalog.MusicOf(cue) is { } score)
+            {
+                for (var n = 0; n < score.Notes.Count; n++)
+                {
+                    if (TopNoteOf(score, n) == n)
+                    {
+                        data.Add(cue.Name, n);
+                    }
+                }
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>The music's instruments with corners, each at the highest note the loop gives it.</summary>
+    [Theory]
+    [MemberData(nameof(MusicLayers))]
+    public void A_music_instrument_with_corners_folds_nothing_back_at_its_top_note(string cue, int note)
+    {
+        var catalog = GameSounds.Catalog();
+        var score = catalog.MusicOf(catalog.Cues.First(c => c.Name == cue))!;
+        var played = score.Notes[note];
+        var hz = 440f * MathF.Pow(2f, (played.Midi!.Value - 69f) / 12f);
+        const float gate = 0.6f;
+        var held = played.Instrument with { Hz = hz, EndHz = 0f, VibratoCents = 0f, Delay = 0f, Attack = 0.0005f, Hold = 0f, Decay = 0.001f, Sustain = 1f, Length = gate, Release = 0.02f, Gain = 1f };
+        var steady = SoundSynth.Render(new SoundRecipe(-6f, held));
+        var (aliasDb, _, _) = Measure(steady, held, SoundSynth.SamplesOf(0.01f), SoundSynth.SamplesOf(gate));
+        output.WriteLine($"{cue} note {note} {held.Wave} at {hz:F0} Hz: alias {aliasDb:F1} dB");
+
+        Assert.True(aliasDb <= -50, $"{aliasDb:F1} dB off the harmonics");
+    }
+
+    /// <summary>
+    /// The first of the highest notes played by the same instrument as note <paramref name="n"/>, or −1 if that
+    /// instrument is smooth.
+    /// </summary>
+    private static int TopNoteOf(MusicScore score, int n)
+    {
+        var instrument = score.Notes[n].Instrument;
+        if (instrument.Wave is not (Waveform.Triangle or Waveform.Square or Waveform.Sawtooth) || score.Notes[n].Midi is null)
+        {
+            return -1;
+        }
+
+        var top = n;
+        for (var i = 0; i < score.Notes.Count; i++)
+        {
+            if (score.Notes[i].Midi is { } midi && score.Notes[i].Instrument with { Gain = 0f, Pan = 0f } == instrument with { Gain = 0f, Pan = 0f }
+                && (midi > score.Notes[top].Midi!.Value || (midi == score.Notes[top].Midi!.Value && i < top)))
+            {
+                top = i;
+            }
+        }
+
+        return top;
+    }
+
     /// <summary>Off-harmonic energy against the total (dB), spectral centroid and peak frequency (Hz).</summary>
     private static (double AliasDb, double Centroid, double Peak) Measure(float[] samples, SoundLayer layer, int from, int to)
     {

@@ -5,8 +5,6 @@ namespace SlimeRunner.Desktop.Tests;
 /// <summary>What the window writes when a frame is saved: only the game's own file, whole, or a line saying why not.</summary>
 public sealed class ScreenshotFileTests : IDisposable
 {
-    private static readonly string? Xdotool = XdotoolFactAttribute.Program;
-
     private readonly string _root = Directory.CreateTempSubdirectory("slime-shots-").FullName;
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
@@ -26,12 +24,12 @@ public sealed class ScreenshotFileTests : IDisposable
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["XDG_PICTURES_DIR"] = pictures };
         var run = ProgramRun.Start(Program, ["--frames", "100000"], environment, work, process =>
         {
-            Xdo(display.Name, "search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Xdo(display.Name, "mousemove", "512", "512");
+            Xdotool.Run(display.Name, "search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Xdotool.Run(display.Name, "mousemove", "512", "512");
             Thread.Sleep(1500);
             foreach (var keys in new[] { "F12", "ctrl+F12", "F12", "ctrl+F12", "ctrl+F12", "F12", "ctrl+F12" })
             {
-                Xdo(display.Name, "key", keys);
+                Xdotool.Run(display.Name, "key", keys);
                 Thread.Sleep(400);
             }
 
@@ -71,7 +69,7 @@ public sealed class ScreenshotFileTests : IDisposable
     [SmallDiskFact(window: true)]
     public void F12_on_a_full_disk_says_so_and_leaves_no_file()
     {
-        if (Xdotool is null)
+        if (Xdotool.Program is null)
         {
             return; // needs xdotool to press the key; the attribute above cannot say both
         }
@@ -82,13 +80,13 @@ public sealed class ScreenshotFileTests : IDisposable
 
         var (run, listing) = SmallDisk.Run(_root, 64, 56, ["--frames", "100000"], environment, process =>
         {
-            Xdo(display.Name, "search", "--sync", "--onlyvisible", "--name", "Slime Runner");
-            Xdo(display.Name, "mousemove", "512", "512");
+            Xdotool.Run(display.Name, "search", "--sync", "--onlyvisible", "--name", "Slime Runner");
+            Xdotool.Run(display.Name, "mousemove", "512", "512");
             Thread.Sleep(1500);
-            Xdo(display.Name, "key", "F12");
+            Xdotool.Run(display.Name, "key", "F12");
             Thread.Sleep(1500);
             // The program runs under unshare and sh: its window names its process, which is ended as Ctrl+C would.
-            var pid = Xdo(display.Name, "search", "--onlyvisible", "--name", "Slime Runner", "getwindowpid").Trim();
+            var pid = Xdotool.Run(display.Name, "search", "--onlyvisible", "--name", "Slime Runner", "getwindowpid").Trim();
             using var kill = Process.Start("kill", ["-s", "TERM", pid]);
             kill.WaitForExit();
         });
@@ -160,25 +158,5 @@ public sealed class ScreenshotFileTests : IDisposable
         Assert.Equal("IEND"u8.ToArray(), bytes[^8..^4]);
         var image = StbImageSharp.ImageResult.FromMemory(bytes);
         Assert.True(image.Width > 0 && image.Height > 0);
-    }
-
-    private static string Xdo(string display, params string[] args)
-    {
-        var info = new ProcessStartInfo(Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.Environment["DISPLAY"] = display;
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(info)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            p.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args));
-        }
-
-        return output.Result;
     }
 }

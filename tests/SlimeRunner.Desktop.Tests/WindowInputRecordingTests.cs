@@ -24,8 +24,8 @@ public abstract class WindowInputRecordingTests : IDisposable
         var run = ProgramRun.Start(Program, ["--seed", "3", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--record", path, .. extra],
             environment, _dir, process =>
             {
-                void Xdo(string[] args) => Xdotool(display.Name, args);
-                var window = Xdotool(display.Name, ["search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)])
+                void Xdo(string[] args) => Xdotool.Run(display.Name, args);
+                var window = Xdotool.Run(display.Name, ["search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)])
                     .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
                 Xdo(["mousemove", "40", "40"]);
                 play(Xdo, window);
@@ -47,26 +47,6 @@ public abstract class WindowInputRecordingTests : IDisposable
         xdo(["keydown", key]);
         Thread.Sleep(ms);
         xdo(["keyup", key]);
-    }
-
-    private static string Xdotool(string display, string[] args)
-    {
-        var info = new ProcessStartInfo(XdotoolFactAttribute.Program ?? "xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.Environment["DISPLAY"] = display;
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(info)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            p.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args));
-        }
-
-        return output.Result;
     }
 }
 

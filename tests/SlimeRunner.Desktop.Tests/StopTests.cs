@@ -32,7 +32,7 @@ public sealed class StopTests : IDisposable
         }
 
         var sent = Stopwatch.StartNew();
-        var run = ProgramRun.Start(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll"), LongRun, null, null, process =>
+        var run = StartInterruptible(LongRun, null, process =>
         {
             WaitForSound();
             Send(process, signal);
@@ -75,8 +75,8 @@ public sealed class StopTests : IDisposable
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
         var sent = Stopwatch.StartNew();
 
-        var run = ProgramRun.Start(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll"), ["--autoplay", "--levels", "3", "--record", Recording, "--audio-out", Wav],
-            environment, null, process =>
+        var run = StartInterruptible(["--autoplay", "--levels", "3", "--record", Recording, "--audio-out", Wav],
+            environment, process =>
             {
                 WaitForSound();
                 Send(process, "INT");
@@ -121,6 +121,17 @@ public sealed class StopTests : IDisposable
     }
 
     /// <summary>Waits until the run has written a second of sound, so it is well under way.</summary>
+    /// <summary>
+    /// Starts the program with SIGINT at its default, as a terminal's foreground job has it: a test host started in the
+    /// background hands its children Ctrl+C ignored, and the program rightly leaves an ignored SIGINT ignored.
+    /// </summary>
+    private static ProgramRun StartInterruptible(string[] args, IReadOnlyDictionary<string, string?>? environment, Action<Process> during)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        string[] line = ["--default-signal=INT", dotnet, Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll"), .. args];
+        return ProgramRun.Start("env", line, environment, null, during, programIsDll: false);
+    }
+
     private void WaitForSound()
     {
         var clock = Stopwatch.StartNew();

@@ -134,30 +134,25 @@ internal static partial class UiContent
     }
 
     /// <summary>A row with its label on the left and an on/off pill ("Toggle", a button) on the right.</summary>
-    private static void Switch(Node row, string label)
-    {
-        RowLabel(row, label);
-        var size = new Vector2(150f, 60f);
-        Halo(row, new Vector2(175f, 0f), size);
-        var toggle = Rect(row, "Toggle", new Vector2(0.5f, 0.5f), new Vector2(175f, 0f), size);
-        Image(toggle, UiArt.RoundedRect(75, 30, 15f, "Toggle"), Palette.ButtonGreen);
-        toggle.AddComponent<UiButton>();
-        var text = Rect(toggle, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        Text(text, "ON", SmallestText, Palette.White, bold: true);
-    }
+    private static void Switch(Node row, string label) => Pill(row, label, "Toggle", 150f, 175f, Palette.ButtonGreen, "ON");
 
-    /// <summary>A row with a pill on the right ("Choice", a button) that shows the value chosen.</summary>
-    private static void Choice(Node row, string label)
+    /// <summary>
+    /// A row with a pill on the right ("Choice", a button) that shows the value chosen: wider than the switch's pill
+    /// and moved left by half the difference, so it stays clear of the label's box.
+    /// </summary>
+    private static void Choice(Node row, string label) => Pill(row, label, "Choice", 170f, 165f, Palette.Button, "");
+
+    /// <summary>A row's label and, <paramref name="x"/> right of its centre, a pill button named <paramref name="name"/>.</summary>
+    private static void Pill(Node row, string label, string name, float width, float x, Color colour, string caption)
     {
         RowLabel(row, label);
-        // Clear of the label's box, as the switch's pill is.
-        var size = new Vector2(170f, 60f);
-        Halo(row, new Vector2(165f, 0f), size);
-        var choice = Rect(row, "Choice", new Vector2(0.5f, 0.5f), new Vector2(165f, 0f), size);
-        Image(choice, UiArt.RoundedRect(85, 30, 15f, "Choice"), Palette.Button);
-        choice.AddComponent<UiButton>();
-        var text = Rect(choice, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        Text(text, "", SmallestText, Palette.White, bold: true);
+        var size = new Vector2(width, 60f);
+        Halo(row, new Vector2(x, 0f), size);
+        var pill = Rect(row, name, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), size);
+        Image(pill, UiArt.RoundedRect((int)(width / 2f), 30, 15f, name), colour);
+        pill.AddComponent<UiButton>();
+        var text = Rect(pill, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Text(text, caption, SmallestText, Palette.White, bold: true);
     }
 
     /// <summary>A row with a slider on the right: "Slider" takes presses, its "Fill" shows the value.</summary>

@@ -88,11 +88,13 @@ internal static class WindowRun
                 platform.Renderer = renderer;
                 deviceInput.Device = device;
                 var settings = GameContext.Of(runtime).settings;
-                settings.show_frame_rate = options.ShowFps;
-                settings.music_available = options.Music;
+                settings.show_frame_rate.Value = options.ShowFps;
+                settings.music_available.Value = options.Music;
                 // The autopilot and a replay play on whatever the window does; a recording would not replay a pause
                 // that came from the window rather than from its keys.
-                settings.pause_on_focus_loss = !options.Autoplay && replay is null && options.Record is null;
+                settings.pause_on_focus_loss.Value = !options.Autoplay && replay is null && options.Record is null;
+                // The counter follows the pause panel's switch from here on.
+                settings.show_frame_rate.Bind(on => renderer.ShowFps = on);
             }
 
             var monitor = Raylib.GetCurrentMonitor();
@@ -224,11 +226,6 @@ internal static class WindowRun
                                       $"{d.Renderers.Count - d.Alone.Count} in {d.Instanced.Count} instanced draws ({d.CoarserRenderers} coarser), " +
                                       $"{d.CulledRenderers} culled, {d.BakedRenderers} merged into {runtime.RenderWorld.StaticBatches.Count} meshes " +
                                       $"({d.Batches.Count} in view); {renderer.DrawCalls} draw calls, {renderer.Triangles} triangles");
-                }
-
-                if (session is not null)
-                {
-                    renderer.ShowFps = GameContext.Of(runtime).settings.show_frame_rate;
                 }
 
                 // Quit on the pause panel ends the run like the window's close button; Ctrl+C and the other stops too.

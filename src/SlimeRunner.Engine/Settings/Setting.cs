@@ -8,19 +8,26 @@ namespace SlimeRunner.Engine;
 /// </summary>
 /// <typeparam name="T">The value's type; changes are found with <see cref="EqualityComparer{T}.Default"/> unless a
 /// comparer is given.</typeparam>
-public sealed class Setting<T>
+public sealed class Setting<T> : ISetting
 {
     private readonly IEqualityComparer<T> _comparer;
+    private readonly Func<T, T>? _coerce;
     private Action<T>[] _listeners = [];
+    private Action[] _watchers = [];
     private T _value;
     private int _changes;
 
-    /// <summary>Makes a setting holding <paramref name="default"/>.</summary>
-    public Setting(T @default, IEqualityComparer<T>? comparer = null)
+    /// <summary>
+    /// Makes a setting holding <paramref name="default"/>. <paramref name="coerce"/>, when given, turns every value set
+    /// into one the setting accepts (a clamp, say) before it is compared and told, so no listener sees a value out of
+    /// range; it may read <see cref="Value"/> for the value held until then.
+    /// </summary>
+    public Setting(T @default, IEqualityComparer<T>? comparer = null, Func<T, T>? coerce = null)
     {
         Default = @default;
         _value = @default;
         _comparer = comparer ?? EqualityComparer<T>.Default;
+        _coerce = coerce;
     }
 
     /// <summary>The value a new setting holds and <see cref="Reset"/> brings back.</summary>
@@ -36,6 +43,11 @@ public sealed class Setting<T>
         get => _value;
         set
         {
+            if (_coerce is not null)
+            {
+                value = _coerce(value);
+            }
+
             if (_comparer.Equals(_value, value))
             {
                 return;
@@ -47,6 +59,12 @@ public sealed class Setting<T>
             for (var i = 0; i < listeners.Length && round == _changes; i++)
             {
                 listeners[i](value);
+            }
+
+            var watchers = _watchers;
+            for (var i = 0; i < watchers.Length && round == _changes; i++)
+            {
+                watchers[i]();
             }
         }
     }
@@ -72,6 +90,25 @@ public sealed class Setting<T>
             if (i >= 0)
             {
                 _listeners = [.. _listeners.AsSpan(0, i), .. _listeners.AsSpan(i + 1)];
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    public event Action ValueChanged
+    {
+        add
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _watchers = [.. _watchers, value];
+        }
+
+        remove
+        {
+            var i = Array.LastIndexOf(_watchers, value);
+            if (i >= 0)
+            {
+                _watchers = [.. _watchers.AsSpan(0, i), .. _watchers.AsSpan(i + 1)];
             }
         }
     }

@@ -82,7 +82,7 @@ public abstract class FollowCamera : Component
             return;
         }
 
-        _shake_left = GameContext.Of(Runtime).settings.reduce_motion ? 0f : MathF.Max(0f, _shake_left - GameTime.DeltaTime);
+        _shake_left = GameContext.Of(Runtime).settings.reduce_motion.Value ? 0f : MathF.Max(0f, _shake_left - GameTime.DeltaTime);
         var age = _shake_length - _shake_left;
         var strength = _shake_amplitude * (_shake_left / _shake_length);
         // Two unrelated sines give a jitter without touching the shared random sequence.

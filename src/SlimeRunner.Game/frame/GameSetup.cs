@@ -19,8 +19,8 @@ public static class GameSetup
         var inv = CultureInfo.InvariantCulture;
         var list = new List<KeyValuePair<string, string>>
         {
-            new("text_size", context.settings.text_size.ToString(inv)),
-            new("steering_help", context.settings.steering_help.ToString().ToLowerInvariant()),
+            new("text_size", context.settings.text_size.Value.ToString(inv)),
+            new("steering_help", context.settings.steering_help.Value.ToString().ToLowerInvariant()),
         };
         foreach (var a in InputBindings.AllActions)
         {
@@ -70,7 +70,7 @@ public static class GameSetup
                     return false;
                 }
 
-                context.settings.text_size = size;
+                context.settings.text_size.Value = size;
                 return true;
             case "steering_help":
                 if (!Enum.TryParse<SteeringHelp>(value, ignoreCase: true, out var help) || !Enum.IsDefined(help) || value.Any(char.IsDigit))
@@ -78,7 +78,7 @@ public static class GameSetup
                     return false;
                 }
 
-                context.settings.steering_help = help;
+                context.settings.steering_help.Value = help;
                 return true;
         }
 

@@ -48,7 +48,7 @@ public sealed partial class PanelController
     /// </summary>
     public void PlayHitFeedback(Node at, bool part_lost)
     {
-        if (!GameContext.Of(Runtime).settings.reduce_motion)
+        if (!GameContext.Of(Runtime).settings.reduce_motion.Value)
         {
             _flash_left = FlashSeconds;
             _hit_flash?.Node.SetActive(true);
@@ -73,7 +73,7 @@ public sealed partial class PanelController
         if (_flash_left > 0f)
         {
             // Switching reduce motion on mid-flash ends it at once.
-            _flash_left = GameContext.Of(Runtime).settings.reduce_motion ? 0f : MathF.Max(0f, _flash_left - dt);
+            _flash_left = GameContext.Of(Runtime).settings.reduce_motion.Value ? 0f : MathF.Max(0f, _flash_left - dt);
             if (_hit_flash != null)
             {
                 _hit_flash.color = _hit_flash.color.WithAlpha(FlashPeak * _flash_left / FlashSeconds);

@@ -21,6 +21,7 @@ public sealed partial class PauseMenu
     private UiText?[] _texts = [];
     private Color[] _text_colours = [];
     private bool[] _can_act = [];
+    private GameSettings? _settings;
 
     /// <summary>Seconds between two test sounds while a volume is dragged.</summary>
     private const double TestSoundGap = 0.15;
@@ -85,9 +86,35 @@ public sealed partial class PauseMenu
         }
 
         _scroller = new RowScroller(SceneLookup.Component<UiRect>(card), _row_nodes);
+        // The rows show their settings however they change: from the panel, the mute key or the program.
+        _settings = GameContext.Of(Runtime).settings;
+        foreach (var row in _rows)
+        {
+            if (row.setting is { } setting)
+            {
+                setting(_settings).ValueChanged += ShowSettings;
+            }
+        }
+
         InitConfirm();
         InitControls();
         ShowSettings();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_settings is { } settings)
+        {
+            foreach (var row in _rows)
+            {
+                if (row.setting is { } setting)
+                {
+                    setting(settings).ValueChanged -= ShowSettings;
+                }
+            }
+        }
+
+        base.OnDestroy();
     }
 
     private static string ControlName(PauseRowKind kind) => kind switch
@@ -243,14 +270,13 @@ public sealed partial class PauseMenu
                 row.press!(this);
                 break;
             case PauseRowKind.Switch:
-                row.set_on!(settings, !row.get_on!(settings));
+                var on = row.switch_setting!(settings);
+                on.Value = !on.Value;
                 break;
             case PauseRowKind.Choice:
                 row.set_index!(settings, (row.get_index!(settings) + 1) % row.choices.Count);
                 break;
         }
-
-        ShowSettings();
     }
 
     /// <summary>Left (−1) or Right (+1) on a row: a switch goes off or on, a choice or a slider a step down or up.</summary>
@@ -267,18 +293,16 @@ public sealed partial class PauseMenu
         switch (row.kind)
         {
             case PauseRowKind.Switch:
-                row.set_on!(settings, direction > 0);
+                row.switch_setting!(settings).Value = direction > 0;
                 break;
             case PauseRowKind.Choice:
                 row.set_index!(settings, Math.Clamp(row.get_index!(settings) + direction, 0, row.choices.Count - 1));
                 break;
             case PauseRowKind.Slider:
-                var steps = MathF.Round(row.get_value!(settings) / row.step) + direction;
+                var steps = MathF.Round(row.slider_setting!(settings).Value / row.step) + direction;
                 SetValue(item, steps * row.step);
                 break;
         }
-
-        ShowSettings();
     }
 
     private void SetValue(int item, float value)
@@ -289,31 +313,33 @@ public sealed partial class PauseMenu
             return;
         }
 
-        var settings = GameSettings.Current;
-        var before = row.get_value!(settings);
-        row.set_value!(settings, Math.Clamp(value, 0f, 1f));
+        var volume = row.slider_setting!(GameSettings.Current);
+        var before = volume.Value;
+        volume.Value = Math.Clamp(value, 0f, 1f);
         // Dragging the effects' volume plays a sound at the new level, not a stream of them.
         var now = Runtime.Clock.UnscaledTime;
-        if (row.test_sound && row.get_value(settings) != before && now - _lastTestSound >= TestSoundGap)
+        if (row.test_sound && volume.Value != before && now - _lastTestSound >= TestSoundGap)
         {
             _lastTestSound = now;
             Sound.Play(Sounds.panel_button);
         }
-
-        ShowSettings();
     }
 
-    /// <summary>Every setting row shows its value (the settings hand the sound ones to the runtime's sound themselves).</summary>
+    /// <summary>Every setting row shows its value; after each change of one (the sound binds to the settings itself).</summary>
     private void ShowSettings()
     {
-        var settings = GameSettings.Current;
+        if (_settings is not { } settings)
+        {
+            return;
+        }
+
         for (var i = 0; i < _rows.Count; i++)
         {
             var row = _rows[i];
             switch (row.kind)
             {
                 case PauseRowKind.Switch:
-                    var on = row.get_on!(settings);
+                    var on = row.switch_setting!(settings).Value;
                     _images[i]!.color = on ? OnColour : OffColour;
                     _texts[i]!.text = on ? "ON" : "OFF";
                     break;
@@ -321,7 +347,7 @@ public sealed partial class PauseMenu
                     _texts[i]!.text = row.choices[Math.Clamp(row.get_index!(settings), 0, row.choices.Count - 1)];
                     break;
                 case PauseRowKind.Slider:
-                    var value = row.get_value!(settings);
+                    var value = row.slider_setting!(settings).Value;
                     SceneLookup.Component<UiImage>(SceneLookup.Child(_items[i], "Fill")).fill_amount = value;
                     if (_texts[i] is { } percent)
                     {

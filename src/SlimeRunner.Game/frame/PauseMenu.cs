@@ -45,12 +45,9 @@ public sealed partial class PauseMenu : SingletonBehaviour<PauseMenu>
 
         if (controls.RawDown(GameAction.Mute))
         {
-            GameSettings.Current.sound_on = !GameSettings.Current.sound_on;
-            GameToast.instance?.Show(GameSettings.Current.sound_on ? "Sound on" : "Sound off");
-            if (_is_paused)
-            {
-                ShowSettings();
-            }
+            var sound = GameSettings.Current.sound_on;
+            sound.Value = !sound.Value;
+            GameToast.instance?.Show(sound.Value ? "Sound on" : "Sound off");
         }
 
         // Pausing, and backing out of the panel (Esc, the pad's east button), toggle it.
@@ -95,7 +92,7 @@ public sealed partial class PauseMenu : SingletonBehaviour<PauseMenu>
         _had_focus = focused == true;
         // The pad comes from the recorded input, so its loss pauses in a replay too; the window's focus does not.
         var pad_lost = GameContext.Of(Runtime).controls.pad_lost;
-        if (((lost && GameSettings.Current.pause_on_focus_loss) || pad_lost) && !_is_paused)
+        if (((lost && GameSettings.Current.pause_on_focus_loss.Value) || pad_lost) && !_is_paused)
         {
             Pause();
         }

@@ -1,3 +1,5 @@
+using SlimeRunner.Engine;
+
 namespace SlimeRunner.Game;
 
 /// <summary>What a row of the pause panel holds.</summary>
@@ -58,17 +60,16 @@ public sealed class PauseRow
     /// </summary>
     public Func<PauseMenu, bool>? can_act { get; private init; }
 
-    /// <summary>A switch's setting.</summary>
-    public Func<GameSettings, bool>? get_on { get; private init; }
+    /// <summary>The setting a switch, slider or choice shows and changes, picked from a game's settings.</summary>
+    public Func<GameSettings, ISetting>? setting { get; private init; }
 
-    public Action<GameSettings, bool>? set_on { get; private init; }
+    /// <summary>A switch's setting.</summary>
+    public Func<GameSettings, Setting<bool>>? switch_setting { get; private init; }
 
     /// <summary>A slider's setting, 0 to 1.</summary>
-    public Func<GameSettings, float>? get_value { get; private init; }
+    public Func<GameSettings, Setting<float>>? slider_setting { get; private init; }
 
-    public Action<GameSettings, float>? set_value { get; private init; }
-
-    /// <summary>A choice's setting: the index of its value in <see cref="choices"/>.</summary>
+    /// <summary>A choice's setting, read and set as the index of its value in <see cref="choices"/>.</summary>
     public Func<GameSettings, int>? get_index { get; private init; }
 
     public Action<GameSettings, int>? set_index { get; private init; }
@@ -85,14 +86,24 @@ public sealed class PauseRow
     public static PauseRow Button(string name, string label, PauseRowLook look, Action<PauseMenu> press, Func<PauseMenu, bool>? canAct = null) =>
         new(name, label, PauseRowKind.Button) { look = look, press = press, can_act = canAct };
 
-    public static PauseRow Switch(string name, string label, Func<GameSettings, bool> get, Action<GameSettings, bool> set) =>
-        new(name, label, PauseRowKind.Switch) { get_on = get, set_on = set };
+    public static PauseRow Switch(string name, string label, Func<GameSettings, Setting<bool>> setting) =>
+        new(name, label, PauseRowKind.Switch) { setting = setting, switch_setting = setting };
 
     /// <param name="sounds">True for a volume of sounds that play while paused: a change plays one at the new level.</param>
-    public static PauseRow Slider(string name, string label, Func<GameSettings, float> get, Action<GameSettings, float> set, float step = 0.1f,
+    public static PauseRow Slider(string name, string label, Func<GameSettings, Setting<float>> setting, float step = 0.1f,
         Func<PauseMenu, bool>? canAct = null, bool sounds = false) =>
-        new(name, label, PauseRowKind.Slider) { get_value = get, set_value = set, step = step, can_act = canAct, test_sound = sounds };
+        new(name, label, PauseRowKind.Slider) { setting = setting, slider_setting = setting, step = step, can_act = canAct, test_sound = sounds };
 
-    public static PauseRow Choice(string name, string label, string[] choices, Func<GameSettings, int> get, Action<GameSettings, int> set) =>
-        new(name, label, PauseRowKind.Choice) { get_index = get, set_index = set, choices = choices };
+    /// <summary>A choice among <paramref name="choices"/>: each value's caption and the value it sets, in order.</summary>
+    public static PauseRow Choice<T>(string name, string label, (string caption, T value)[] choices, Func<GameSettings, Setting<T>> setting)
+    {
+        var values = Array.ConvertAll(choices, c => c.value);
+        return new(name, label, PauseRowKind.Choice)
+        {
+            setting = setting,
+            get_index = s => Math.Max(0, Array.IndexOf(values, setting(s).Value)),
+            set_index = (s, i) => setting(s).Value = values[i],
+            choices = Array.ConvertAll(choices, c => c.caption),
+        };
+    }
 }

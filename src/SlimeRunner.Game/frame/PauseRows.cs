@@ -13,13 +13,13 @@ public static class PauseRows
         PauseRow.Button("Restart", "RESTART LEVEL", PauseRowLook.Plain, m => m.RestartLevel(), _ => PauseMenu.LevelInPlay()),
         PauseRow.Button("Controls", "CONTROLS", PauseRowLook.Plain, m => m.OpenControls()),
         PauseRow.Button("Quit", "QUIT", PauseRowLook.Warning, m => m.AskQuit()),
-        PauseRow.Switch("ReduceMotion", "Reduce motion", s => s.reduce_motion, (s, on) => s.reduce_motion = on),
-        PauseRow.Switch("ShowFrameRate", "Show frame rate", s => s.show_frame_rate, (s, on) => s.show_frame_rate = on),
-        PauseRow.Choice("TextSize", "Text size", ["100%", "125%", "150%"], s => s.text_size, (s, i) => s.text_size = i),
-        PauseRow.Choice("SteeringHelp", "Steering help", ["OFF", "LIGHT", "STRONG"], s => (int)s.steering_help, (s, i) => s.steering_help = (SteeringHelp)i),
-        PauseRow.Switch("Sound", "Sound", s => s.sound_on, (s, on) => s.sound_on = on),
-        PauseRow.Slider("Music", "Music", s => s.music_volume, (s, v) => s.music_volume = v, canAct: _ => GameSettings.Current.music_available),
-        PauseRow.Slider("Effects", "Effects", s => s.effects_volume, (s, v) => s.effects_volume = v, sounds: true),
+        PauseRow.Switch("ReduceMotion", "Reduce motion", s => s.reduce_motion),
+        PauseRow.Switch("ShowFrameRate", "Show frame rate", s => s.show_frame_rate),
+        PauseRow.Choice("TextSize", "Text size", [("100%", 0), ("125%", 1), ("150%", 2)], s => s.text_size),
+        PauseRow.Choice("SteeringHelp", "Steering help", [("OFF", SteeringHelp.Off), ("LIGHT", SteeringHelp.Light), ("STRONG", SteeringHelp.Strong)], s => s.steering_help),
+        PauseRow.Switch("Sound", "Sound", s => s.sound_on),
+        PauseRow.Slider("Music", "Music", s => s.music_volume, canAct: _ => GameSettings.Current.music_available.Value),
+        PauseRow.Slider("Effects", "Effects", s => s.effects_volume, sounds: true),
     ];
 
     /// <summary>The index of the row named <paramref name="name"/>, or −1.</summary>

@@ -33,7 +33,7 @@ public abstract partial class Runner
         }
 
         var s = RunnerSteering.SideStep(move_speed, move_direction.X);
-        var help = GameSettings.Current.steering_help;
+        var help = GameSettings.Current.steering_help.Value;
         if (help != SteeringHelp.Off && this is Player player)
         {
             _steering_assist ??= new SteeringAssist();

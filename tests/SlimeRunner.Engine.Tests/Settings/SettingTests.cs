@@ -94,4 +94,31 @@ public sealed class SettingTests
         name.Value = "Boss";
         Assert.Equal(1, changes);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 1)]
+    [InlineData(7f, 1f, 1)]
+    [InlineData(-2f, 0f, 1)]
+    [InlineData(float.NaN, 0.2f, 0)] // not a number: the value held stays, and nothing is told
+    [InlineData(0.2f, 0.2f, 0)]      // coerced to the value held: no change
+    public void A_coerced_setting_holds_and_tells_only_values_it_accepts(float set, float held, int changes)
+    {
+        Setting<float>? volume = null;
+        volume = new Setting<float>(0.2f, coerce: v => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : volume!.Value);
+        var told = new List<float>();
+        var watched = 0;
+        volume.Changed += told.Add;
+        ((ISetting)volume).ValueChanged += () =>
+        {
+            Assert.Equal(held, volume.Value); // typed listeners first, then the untyped ones, on the same value
+            watched++;
+        };
+
+        volume.Value = set;
+
+        Assert.Equal(held, volume.Value);
+        Assert.Equal(changes, told.Count);
+        Assert.Equal(changes, watched);
+        Assert.All(told, v => Assert.Equal(held, v));
+    }
 }

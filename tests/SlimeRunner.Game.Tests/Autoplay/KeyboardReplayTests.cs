@@ -149,8 +149,8 @@ public sealed class KeyboardReplayTests : IDisposable
         }, frames: 240, setup: game =>
         {
             game.controls.bindings.BindKey(GameAction.SteerLeft, 1, Key.J);
-            game.settings.text_size = 1;
-            game.settings.steering_help = SteeringHelp.Light;
+            game.settings.text_size.Value = 1;
+            game.settings.steering_help.Value = SteeringHelp.Light;
         });
 
         var file = ReplayFile.Read(path);
@@ -164,8 +164,8 @@ public sealed class KeyboardReplayTests : IDisposable
         GameScene.Load(host.Runtime);
         var game = GameContext.Of(host.Runtime);
         GameSetup.ForReplay(game, file.Version, file.Setup, path);
-        Assert.Equal(1, game.settings.text_size);
-        Assert.Equal(SteeringHelp.Light, game.settings.steering_help);
+        Assert.Equal(1, game.settings.text_size.Value);
+        Assert.Equal(SteeringHelp.Light, game.settings.steering_help.Value);
         Assert.True(game.controls.bindings.Has(GameAction.SteerLeft, Key.J));
         Assert.False(game.controls.legacy_input);
     }

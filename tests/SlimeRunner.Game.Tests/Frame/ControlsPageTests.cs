@@ -193,7 +193,7 @@ public sealed class ControlsPageTests() : GameFixture(frameLength: 1f / 60f)
     public void The_wheel_moves_the_focus_through_a_scrolled_card()
     {
         using var small = new GameFixture(width: 360, height: 360, clearRoad: true);
-        GameSettings.Current.text_size = 2;
+        GameSettings.Current.text_size.Value = 2;
         small.Host.PressKey(SlimeRunner.Engine.Key.Escape);
         small.Host.Step();
         var menu = PauseMenu.instance!;

@@ -82,7 +82,7 @@ public sealed class PauseButtonTests
     public void It_is_at_least_44_pixels_and_clear_of_the_hud_on_the_road_and_in_the_fight(int width, int height, int textSize)
     {
         using var game = new GameFixture(width: width, height: height, clearRoad: true);
-        GameSettings.Current.text_size = textSize;
+        GameSettings.Current.text_size.Value = textSize;
         game.Tap(game.Panels.start_button);
         game.Host.RunFrames(3);
         AssertClear(game, "playing");

@@ -321,7 +321,7 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
     public void Without_pause_on_focus_loss_a_lost_focus_plays_on()
     {
         StartAndRun(10);
-        GameSettings.Current.pause_on_focus_loss = false;
+        GameSettings.Current.pause_on_focus_loss.Value = false;
         Host.Runtime.WindowFocused = true;
         Host.Step();
         Host.Runtime.WindowFocused = false;
@@ -343,12 +343,12 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
         Assert.True(Menu.panel.Find("Card/Quit/Focus")!.ActiveSelf);
         Key(SlimeRunner.Engine.Key.Down);
         Key(SlimeRunner.Engine.Key.Right);
-        Assert.True(settings.reduce_motion);
+        Assert.True(settings.reduce_motion.Value);
         Key(SlimeRunner.Engine.Key.Enter);
-        Assert.False(settings.reduce_motion);
+        Assert.False(settings.reduce_motion.Value);
         Key(SlimeRunner.Engine.Key.Tab);
         Key(SlimeRunner.Engine.Key.Space);
-        Assert.True(settings.show_frame_rate);
+        Assert.True(settings.show_frame_rate.Value);
 
         // The choices: Right steps up and stops at the last, Enter goes round.
         var textSize = PauseRows.IndexOf("TextSize");
@@ -357,20 +357,20 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
         Key(SlimeRunner.Engine.Key.Right);
         Key(SlimeRunner.Engine.Key.Right);
         Key(SlimeRunner.Engine.Key.Right);
-        Assert.Equal(2, settings.text_size);
+        Assert.Equal(2, settings.text_size.Value);
         Assert.Equal("150%", Menu.items[textSize].Find("Text")!.GetComponent<UiText>()!.text);
         Key(SlimeRunner.Engine.Key.Enter);
-        Assert.Equal(0, settings.text_size);
+        Assert.Equal(0, settings.text_size.Value);
         Key(SlimeRunner.Engine.Key.Down);
         Key(SlimeRunner.Engine.Key.Right);
-        Assert.Equal(SteeringHelp.Light, settings.steering_help);
+        Assert.Equal(SteeringHelp.Light, settings.steering_help.Value);
         Assert.Equal("LIGHT", Menu.items[PauseRows.IndexOf("SteeringHelp")].Find("Text")!.GetComponent<UiText>()!.text);
 
         var sound = PauseRows.IndexOf("Sound");
         var music = PauseRows.IndexOf("Music");
         var effects = PauseRows.IndexOf("Effects");
         Tap(SceneLookup.Component<UiButton>(Menu.items[sound]));
-        Assert.False(settings.sound_on);
+        Assert.False(settings.sound_on.Value);
         Assert.Equal("OFF", Menu.items[sound].Find("Text")!.GetComponent<UiText>()!.text);
 
         // Mute moves no slider; each shows its value.
@@ -379,22 +379,41 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
         Assert.Equal(music, Menu.focus);
         Key(SlimeRunner.Engine.Key.Left);
         Key(SlimeRunner.Engine.Key.Left);
-        Assert.Equal(0.8f, settings.music_volume, 3);
+        Assert.Equal(0.8f, settings.music_volume.Value, 3);
         Assert.Equal("80%", Menu.items[music].Find("Text")!.GetComponent<UiText>()!.text);
         Key(SlimeRunner.Engine.Key.Down);
         Assert.Equal(effects, Menu.focus);
         Key(SlimeRunner.Engine.Key.Left);
-        Assert.Equal(0.9f, settings.effects_volume, 3);
+        Assert.Equal(0.9f, settings.effects_volume.Value, 3);
         Assert.Equal("90%", Menu.items[effects].Find("Text")!.GetComponent<UiText>()!.text);
-        Assert.False(settings.sound_on);
+        Assert.False(settings.sound_on.Value);
 
         // The slider under the pointer: its left end is silence.
         var track = UiLayout.ScreenRectOf(Menu.items[effects].Find("Track")!);
         Host.Input.Tap(track.X - 2f, Host.Runtime.ScreenSize.Y - (track.Y + track.Height / 2f));
         Host.Step();
-        Assert.InRange(settings.effects_volume, 0f, 0.02f);
+        Assert.InRange(settings.effects_volume.Value, 0f, 0.02f);
         Assert.Equal("0%", Menu.items[effects].Find("Text")!.GetComponent<UiText>()!.text);
         Assert.True(Menu.is_paused);
+    }
+
+    [Fact]
+    public void The_open_panel_shows_a_setting_changed_elsewhere_at_once()
+    {
+        Key(SlimeRunner.Engine.Key.Escape);
+        string Shown(string row) => Menu.items[PauseRows.IndexOf(row)].Find("Text")!.GetComponent<UiText>()!.text;
+
+        Key(SlimeRunner.Engine.Key.M);
+        Assert.Equal("OFF", Shown("Sound"));
+
+        // Set by the program (a replay's set-up, say), not by the panel: no frame needs to pass.
+        var settings = GameSettings.Current;
+        settings.steering_help.Value = SteeringHelp.Strong;
+        settings.text_size.Value = 9;
+        settings.effects_volume.Value = 0.35f;
+        Assert.Equal("STRONG", Shown("SteeringHelp"));
+        Assert.Equal("150%", Shown("TextSize"));
+        Assert.Equal("35%", Shown("Effects"));
     }
 
     [Fact]
@@ -402,12 +421,12 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
     {
         Host.Runtime.Audio = new CountingAudio();
         var settings = GameSettings.Current;
-        settings.music_available = false;
+        settings.music_available.Value = false;
         Key(SlimeRunner.Engine.Key.Escape);
         var music = PauseRows.IndexOf("Music");
         var effects = PauseRows.IndexOf("Effects");
         Assert.False(Menu.CanAct(music), "the music's volume is dimmed without music");
-        Assert.Equal(0f, settings.music_volume);
+        Assert.Equal(0f, settings.music_volume.Value);
         Assert.Equal("0%", Menu.items[music].Find("Text")!.GetComponent<UiText>()!.text);
         Assert.Equal(0f, Host.Runtime.Audio.MusicVolume);
 
@@ -427,7 +446,7 @@ public sealed class PauseTests() : GameFixture(frameLength: 1f / 60f)
         var sounds = Host.Runtime.Audio.Count(Sounds.panel_button) - before;
         Assert.InRange(sounds, 5, 7);
         Assert.InRange(Host.Runtime.Audio.EffectsVolume, 0f, 0.05f);
-        Assert.Equal(settings.effects_volume, Host.Runtime.Audio.EffectsVolume);
+        Assert.Equal(settings.effects_volume.Value, Host.Runtime.Audio.EffectsVolume);
     }
 
     [Fact]

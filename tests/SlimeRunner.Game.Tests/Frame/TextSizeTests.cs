@@ -27,7 +27,7 @@ public sealed class TextSizeTests
     public void No_text_is_cut_off_or_overlaps_another_on_any_screen(int width, int height, int textSize)
     {
         using var game = new GameFixture(width: width, height: height, clearRoad: true);
-        GameSettings.Current.text_size = textSize;
+        GameSettings.Current.text_size.Value = textSize;
         game.Host.Step();
         TextBoxes.AssertClear(game.Host, "waiting", Overlays);
 
@@ -106,7 +106,7 @@ public sealed class TextSizeTests
         var sizes = new List<float>();
         foreach (var size in new[] { 0, 1, 2, 0 })
         {
-            GameSettings.Current.text_size = size;
+            GameSettings.Current.text_size.Value = size;
             sizes.Add(UiLayout.ScaleOf(title));
             Assert.Equal(UiLayout.ScaleOf(title), UiLayout.ScaleOf(pause), 4);
         }

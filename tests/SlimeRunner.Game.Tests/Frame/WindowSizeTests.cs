@@ -71,7 +71,7 @@ public sealed class WindowSizeTests
     private static void PanelsFitAt(int width, int height, int textSize)
     {
         using var game = new GameFixture(width: width, height: height, clearRoad: true);
-        GameSettings.Current.text_size = textSize;
+        GameSettings.Current.text_size.Value = textSize;
         AssertPanelsFit(game, "waiting");
 
         game.Tap(game.Panels.start_button);

@@ -38,7 +38,7 @@ public sealed class HitFeedbackTests : PlayerGoodsFixture
     {
         MergeFinished(2);
         Host.RunFrames(10);
-        GameContext.Of(Host.Runtime).settings.reduce_motion = reduceMotion;
+        GameContext.Of(Host.Runtime).settings.reduce_motion.Value = reduceMotion;
         var goods = Goods(kind);
         var cutter = goods is Trap or Pipe or GroundSpineGroup or Bomb;
 

@@ -24,7 +24,7 @@ public sealed class SteeringHelpTests
             }
         }
 
-        GameSettings.Current.steering_help = help;
+        GameSettings.Current.steering_help.Value = help;
         game.Tap(game.Panels.start_button);
         return game;
     }
@@ -83,7 +83,7 @@ public sealed class SteeringHelpTests
     {
         using (var game = new GameFixture())
         {
-            Assert.Equal(SteeringHelp.Off, GameSettings.Current.steering_help);
+            Assert.Equal(SteeringHelp.Off, GameSettings.Current.steering_help.Value);
         }
 
         var steps = Drive(SteeringHelp.Off);
@@ -184,7 +184,7 @@ public sealed class SteeringHelpTests
 
             Press(Key.Right);
             Press(Key.Right);
-            Assert.Equal(SteeringHelp.Strong, GameSettings.Current.steering_help);
+            Assert.Equal(SteeringHelp.Strong, GameSettings.Current.steering_help.Value);
             Press(Key.Escape);
             for (var i = 0; i < 30; i++)
             {
@@ -215,7 +215,7 @@ public sealed class SteeringHelpTests
                 replay.CheckFrame(host.Runtime, "test");
             }
 
-            Assert.Equal(SteeringHelp.Strong, GameSettings.Current.steering_help);
+            Assert.Equal(SteeringHelp.Strong, GameSettings.Current.steering_help.Value);
             Assert.Equal(side, PlayerManager.main_runner!.Node.LocalPosition.X);
             Assert.Equal(recorded, SceneFingerprint.Of(host.Scene));
         }

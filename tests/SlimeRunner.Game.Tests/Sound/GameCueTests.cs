@@ -147,19 +147,44 @@ public sealed class GameCueTests : PlayerGoodsFixture
     {
         var settings = GameContext.Of(Host.Runtime).settings;
 
-        settings.sound_on = false;
-        settings.music_volume = 0.3f;
-        settings.effects_volume = 0.6f;
+        settings.sound_on.Value = false;
+        settings.music_volume.Value = 0.3f;
+        settings.effects_volume.Value = 0.6f;
         Assert.True(Audio.Muted);
         Assert.Equal(0.3f, Audio.MusicVolume);
         Assert.Equal(0.6f, Audio.EffectsVolume);
 
-        settings.sound_on = true;
-        settings.music_volume = 7f;
-        settings.effects_volume = float.NaN;
+        settings.sound_on.Value = true;
+        settings.music_volume.Value = 7f;
+        settings.effects_volume.Value = float.NaN;
         Assert.False(Audio.Muted);
         Assert.Equal(1f, Audio.MusicVolume);
         Assert.Equal(0.6f, Audio.EffectsVolume);
+    }
+
+    [Fact]
+    public void Sound_attached_after_the_switches_changed_starts_from_them_and_the_sound_it_replaced_hears_no_more()
+    {
+        var settings = GameContext.Of(Host.Runtime).settings;
+        var replaced = Audio;
+        // The window attaches its sound only once the scene is loaded; the program may have set switches by then.
+        Host.Runtime.Audio = null;
+        settings.sound_on.Value = false;
+        settings.music_volume.Value = 0.25f;
+        settings.effects_volume.Value = 0.5f;
+
+        var late = new CountingAudio();
+        Host.Runtime.Audio = late;
+        Assert.True(late.Muted);
+        Assert.Equal(0.25f, late.MusicVolume);
+        Assert.Equal(0.5f, late.EffectsVolume);
+
+        settings.sound_on.Value = true;
+        settings.effects_volume.Value = 0.75f;
+        Assert.False(late.Muted);
+        Assert.Equal(0.75f, late.EffectsVolume);
+        Assert.False(replaced.Muted);
+        Assert.Equal(1f, replaced.EffectsVolume);
     }
 
     private static RoadGoods AnyOf(string kind)

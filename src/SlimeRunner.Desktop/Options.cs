@@ -577,7 +577,7 @@ internal sealed class Options
                 return stray.StartsWith('-') ? $"Unknown option '{stray}'." : $"Unexpected argument '{stray}'.";
             }
 
-            // A switch given twice is refused like a value given twice: the README promises it.
+            // A switch given twice is refused like a value given twice: docs/options.md promises it.
             foreach (var row in _rows)
             {
                 if (row.Option.Arity.MaximumNumberOfValues <= 1 && result.GetResult(row.Option) is OptionResult { IdentifierTokenCount: > 1 })

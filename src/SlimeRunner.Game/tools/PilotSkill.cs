@@ -3,7 +3,7 @@ namespace SlimeRunner.Game;
 /// <summary>
 /// How well a simulated player plays: how far ahead it sees, how late it reacts, how far its steering and aim stray
 /// and how much it hurries a shot. The autopilot draws every delay and error from its own generator, seeded per run,
-/// so a run repeats bit for bit and the shared generator sees nothing of it. The README gives each number's source.
+/// so a run repeats bit for bit and the shared generator sees nothing of it. docs/simulated-players.md gives each number's source.
 /// </summary>
 public sealed record PilotSkill(
     string name,

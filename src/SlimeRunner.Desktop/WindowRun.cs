@@ -11,15 +11,10 @@ internal static class WindowRun
     public static int Run(Options options)
     {
         AudioDevice.PrepareEnvironment();
-        if (NativeLibraryCheck.Problem() is { } noLibrary)
+        // A replay plays at its recorded window size, so its window is not offered for resizing.
+        using var window = WindowHost.Check(resizable: options.Replay is null);
+        if (window is null)
         {
-            Console.Error.WriteLine(noLibrary);
-            return 1;
-        }
-
-        if (DisplayCheck.Problem(out var display) is { } noDisplay)
-        {
-            Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
@@ -33,20 +28,7 @@ internal static class WindowRun
         // A thread of its own (not the pool's) so the runtime it makes current there goes away with it.
         var loading = options.Demo ? null : Task.Factory.StartNew(
             () => LoadGame(options, replay, seed, width, height, deviceInput), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        RaylibHooks.Install();
-        // A replay plays at its recorded window size, so its window is not offered for resizing.
-        Raylib.SetConfigFlags((replay is null ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        StartupTimes.Mark("options and display check");
-        UiFonts.PrepareInBackground();
-        Raylib.InitWindow(width, height, "Slime Runner");
-        StartupTimes.Mark("window");
-        display?.Dispose();
-        Raylib.SetWindowMinSize(Display.MinWidth, Display.MinHeight);
-        // Esc is the game's pause key, not the window's quit key.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        // The frame pacer waits for the next frame itself, polling input as it waits.
-        Raylib.SetTargetFPS(0);
+        window.Open(width, height);
         EngineRuntime? runtime = null;
         try
         {
@@ -61,7 +43,7 @@ internal static class WindowRun
             using var audio = DesktopAudio.Start(options, window: true, Console.Out);
             RaylibGamepads.LoadMappings(PackagedFiles.DefaultFolder, Console.Out);
             using var input = new RaylibInput(gamepads: fakePad);
-            var pacer = new FramePacer(input);
+            window.Attach(input);
             var screenshot = new PlayerScreenshot(renderer, Console.Out);
             // The game view says it too: the file's name, or the line saying why it was not saved.
             screenshot.Reported += (line, saved) =>
@@ -83,7 +65,7 @@ internal static class WindowRun
             }
             else
             {
-                (runtime, var platform, session) = loading.GetAwaiter().GetResult();
+                (runtime, var platform, session) = TakeLoadedGame(loading);
                 loading = null;
                 platform.Renderer = renderer;
                 deviceInput.Device = device;
@@ -97,16 +79,9 @@ internal static class WindowRun
                 settings.show_frame_rate.Bind(on => renderer.ShowFps = on);
             }
 
-            var monitor = Raylib.GetCurrentMonitor();
-            // A monitor of unknown size (0) limits nothing.
-            var shownWidth = Math.Min(Raylib.GetScreenWidth(), Raylib.GetMonitorWidth(monitor) is > 0 and var mw ? mw : int.MaxValue);
-            var shownHeight = Math.Min(Raylib.GetScreenHeight(), Raylib.GetMonitorHeight(monitor) is > 0 and var mh ? mh : int.MaxValue);
-            if (replay is not null && (shownWidth != width || shownHeight != height))
+            if (replay is not null && WindowHost.ReplaySizeProblem(options.Replay!, width, height) is { } tooLarge)
             {
-                // The display cannot show the recorded size: pointer positions would land elsewhere from frame 1.
-                Console.Error.WriteLine(
-                    $"Replay '{options.Replay}' was recorded in a {width} × {height} window, larger than this display shows " +
-                    $"({Raylib.GetMonitorWidth(monitor)} × {Raylib.GetMonitorHeight(monitor)}); replay it with --headless.");
+                Console.Error.WriteLine(tooLarge);
                 return 1;
             }
 
@@ -120,7 +95,7 @@ internal static class WindowRun
             audio.WaitForDevice(TimeSpan.FromSeconds(0.5));
             StartupTimes.Mark("sound device");
 
-            long frame = 0;
+            var rules = new RunRules(options, session, options.Frames ?? long.MaxValue);
             var finished = false;
             // A lost display ends the process from inside Xlib: the outputs are closed there, as at the end of a run.
             DisplayLoss.Install(() =>
@@ -134,16 +109,16 @@ internal static class WindowRun
                 if (session is not null)
                 {
                     session.PrintLevels(Console.Out);
-                    HeadlessRun.Finish(session, options);
+                    rules.Finish();
                 }
 
                 audio.CloseFiles();
             });
-            var lastCapture = options.Captures.Count == 0 ? 0 : options.Captures.Max(c => c.Frame);
             var failed = false;
-            while (!Raylib.WindowShouldClose())
+            while (!window.CloseRequested)
             {
-                frame++;
+                rules.BeginFrame();
+                var frame = rules.Frame;
                 if (fakePad is not null)
                 {
                     fakePad.Advance(frame);
@@ -152,27 +127,14 @@ internal static class WindowRun
 
                 input.BeginFrame();
                 WindowKeys(input, renderer, screenshot, runtime, game: session is not null);
-
-                var last = (options.Frames is { } max && frame >= max) ||
-                           (session is not null && session.ReplayFinished) ||
-                           (session is not null && options.Levels is { } levels && session.Watcher.reports.Count >= levels);
+                var last = rules.IsLastFrame;
                 if (last && options.Screenshot is not null)
                 {
                     renderer.CaptureNextFrame(options.Screenshot);
                 }
 
-                if (replay is null)
-                {
-                    Display.KeepMinimumSize();
-                }
-
-                if (session?.ReplayInput is { } replaying)
-                {
-                    // A recording made across resizes and fullscreen toggles plays each size at its frame.
-                    FollowRecordedSize(replaying);
-                    replaying.CheckScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                }
-                var capture = Capture(options, frame);
+                window.FitFrame(runtime, session?.ReplayInput);
+                var capture = rules.Capture;
                 if (options.Captures.Count > 0)
                 {
                     // Only the captured frames are drawn: the moments come quickly and exactly as they play.
@@ -181,21 +143,10 @@ internal static class WindowRun
                     {
                         renderer.CaptureNextFrame(capture);
                     }
-
-                    // The captures end the run unless levels or a replay decide its end; then those past it are named.
-                    if (options.Levels is null && replay is null)
-                    {
-                        last |= frame >= lastCapture;
-                    }
                 }
 
-                runtime.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                runtime.WindowFocused = Raylib.IsWindowFocused();
-                runtime.WindowMinimized = Raylib.IsWindowMinimized();
                 // A replay brings its own frame lengths, so the run plays out as it was recorded.
-                // A stall over a second (a loaded machine, start-up) counts as a second: physics clips it long
-                // before that, and a recording may hold no longer frame.
-                var live = options.FixedStep ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), ReplayLog.MaxFrameLength);
+                var live = WindowHost.FrameLength(options.FixedStep);
                 var length = session?.NextFrameLength(live) ?? live;
                 runtime.RunFrame(length);
                 if (frame == 1)
@@ -214,45 +165,22 @@ internal static class WindowRun
                 }
 
                 session?.AfterFrame(length);
-                if (capture is not null && renderer.CaptureError is { } notSaved)
-                {
-                    Console.Error.WriteLine($"Frame {frame} was not captured to {capture}: {notSaved}.");
-                    failed = true;
-                }
-                else if (capture is not null)
-                {
-                    var d = renderer.LastDrawList;
-                    Console.WriteLine($"captured frame {frame} to {capture}: {runtime.RenderWorld.Renderers.Count} renderers, {d.Alone.Count} drawn alone, " +
-                                      $"{d.Renderers.Count - d.Alone.Count} in {d.Instanced.Count} instanced draws ({d.CoarserRenderers} coarser), " +
-                                      $"{d.CulledRenderers} culled, {d.BakedRenderers} merged into {runtime.RenderWorld.StaticBatches.Count} meshes " +
-                                      $"({d.Batches.Count} in view); {renderer.DrawCalls} draw calls, {renderer.Triangles} triangles");
-                }
+                failed |= !ReportCapture(runtime, renderer, capture, frame);
 
                 // Quit on the pause panel ends the run like the window's close button; Ctrl+C and the other stops too.
-                if (last || RunStop.Requested || (session is not null && PauseMenu.instance is { quit_requested: true }))
+                if (last || rules.CapturesDone || rules.StopRequested)
                 {
                     break;
                 }
 
-                if (options.Captures.Count == 0)
-                {
-                    pacer.WaitForNextFrame();
-                }
-                else
-                {
-                    // Capture runs go as fast as they can: nothing is shown between the captured frames.
-                    Raylib.PollInputEvents();
-                    input.Collect();
-                }
+                // Capture runs go as fast as they can: nothing is shown between the captured frames.
+                window.WaitForNextFrame(paced: options.Captures.Count == 0);
             }
 
-            foreach (var (at, file) in options.Captures)
+            foreach (var missed in rules.MissedCaptures())
             {
-                if (at > frame)
-                {
-                    Console.Error.WriteLine($"Frame {at} was not captured to {file}: the run ended at frame {frame}.");
-                    failed = true;
-                }
+                Console.Error.WriteLine(missed);
+                failed = true;
             }
 
             if (options.Screenshot is not null && renderer.CaptureError is not null)
@@ -264,49 +192,55 @@ internal static class WindowRun
             failed |= audio.Failed;
             finished = true;
             // The sound files close with the audio, after the device: what it mixed last still reaches them.
-            if (session is null)
-            {
-                return RunStop.ExitCode ?? (failed ? 1 : 0);
-            }
-
-            session.PrintLevels(Console.Out);
-            var code = HeadlessRun.Finish(session, options);
-            code = options.Frames is { } cap && frame >= cap && !RunStop.Requested ? HeadlessRun.ShortOfLevels(options, session, cap, code) : code;
-            return RunStop.ExitCode ?? (code == 0 && failed ? 1 : code);
+            session?.PrintLevels(Console.Out);
+            return rules.ExitCode(failed);
         }
         finally
         {
             // A load still running (the window failed first) is waited for, so its runtime is not left behind.
-            if (loading is not null)
-            {
-                ((IAsyncResult)loading).AsyncWaitHandle.WaitOne();
-                runtime = loading.IsCompletedSuccessfully ? loading.Result.Runtime : null;
-            }
-
+            runtime = loading is not null ? WaitOutLoad(loading) : runtime;
             runtime?.Dispose();
-            Raylib.CloseWindow();
         }
     }
 
-    /// <summary>Sets the window to the size the replay's next frame was recorded at, when that changed; the check after says if it could not be.</summary>
-    private static void FollowRecordedSize(ReplayInput replay)
+    /// <summary>
+    /// Takes the loaded game from the loading thread: the first frame needs it, so this waits for it (a failure on
+    /// that thread comes out here, as it was thrown).
+    /// </summary>
+#pragma warning disable RS0030 // The hand-over point of the scene load: the window has nothing to draw until it is done.
+    private static (EngineRuntime Runtime, DesktopPlatform Platform, PlaySession Session) TakeLoadedGame(
+        Task<(EngineRuntime Runtime, DesktopPlatform Platform, PlaySession Session)> loading) => loading.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+
+    /// <summary>After a failed start: waits for a load still running so its runtime can be disposed, not left behind.</summary>
+    private static EngineRuntime? WaitOutLoad(Task<(EngineRuntime Runtime, DesktopPlatform Platform, PlaySession Session)> loading)
     {
-        var (w, h) = replay.NextScreenSize;
-        if (replay.Finished || (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight()))
+        ((IAsyncResult)loading).AsyncWaitHandle.WaitOne();
+#pragma warning disable RS0030 // Read only once the load ran to completion.
+        return loading.IsCompletedSuccessfully ? loading.Result.Runtime : null;
+#pragma warning restore RS0030
+    }
+
+    /// <summary>After a captured frame: says what it drew, or why it was not saved (false).</summary>
+    private static bool ReportCapture(EngineRuntime runtime, RaylibRenderer renderer, string? capture, long frame)
+    {
+        if (capture is null)
         {
-            return;
+            return true;
         }
 
-        Raylib.SetWindowSize(w, h);
-        // The new size arrives with the window's events.
-        for (var i = 0; i < 50 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()); i++)
+        if (renderer.CaptureError is { } notSaved)
         {
-            Raylib.PollInputEvents();
-            if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
-            {
-                Thread.Sleep(2);
-            }
+            Console.Error.WriteLine($"Frame {frame} was not captured to {capture}: {notSaved}.");
+            return false;
         }
+
+        var d = renderer.LastDrawList;
+        Console.WriteLine($"captured frame {frame} to {capture}: {runtime.RenderWorld.Renderers.Count} renderers, {d.Alone.Count} drawn alone, " +
+                          $"{d.Renderers.Count - d.Alone.Count} in {d.Instanced.Count} instanced draws ({d.CoarserRenderers} coarser), " +
+                          $"{d.CulledRenderers} culled, {d.BakedRenderers} merged into {runtime.RenderWorld.StaticBatches.Count} meshes " +
+                          $"({d.Batches.Count} in view); {renderer.DrawCalls} draw calls, {renderer.Triangles} triangles");
+        return true;
     }
 
     private static EngineRuntime NewRuntime(ulong seed, int width, int height) => new(seed, width, height)
@@ -330,19 +264,6 @@ internal static class WindowRun
             runtime.Dispose();
             throw;
         }
-    }
-
-    private static string? Capture(Options options, long frame)
-    {
-        foreach (var (at, file) in options.Captures)
-        {
-            if (at == frame)
-            {
-                return file;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>

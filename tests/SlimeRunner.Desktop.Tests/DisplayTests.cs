@@ -28,13 +28,13 @@ public class DisplayTests
             return;
         }
 
-        // Either answer but "opened" is right here: no server listens on display 77 (or libX11 is absent).
+        // Either answer but "opened" is right here: no server listens on that display (or libX11 is absent).
         using var check = new DisplayCheck();
-        Assert.NotEqual(true, check.TryOpenX11(":77"));
+        Assert.NotEqual(true, check.TryOpenX11(UnusedDisplay()));
     }
 
     [Theory]
-    [InlineData(":77", "the display ':77' named by DISPLAY could not be opened.")]
+    [InlineData("unused", "the display '{0}' named by DISPLAY could not be opened.")]
     [InlineData(null, "none was found (DISPLAY is not set).")]
     public void The_window_with_no_display_exits_1_with_one_line(string? display, string why)
     {
@@ -43,9 +43,32 @@ public class DisplayTests
             return;
         }
 
+        if (display == "unused")
+        {
+            display = UnusedDisplay();
+            why = why.Replace("{0}", display, StringComparison.Ordinal);
+        }
+
         var run = ProgramRun.Start(["--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.Equal(1, run.ExitCode);
         Assert.Equal("Slime Runner needs a display to open its window; " + why + Advice, Assert.Single(run.ErrorLines));
+    }
+
+    /// <summary>
+    /// A display number no X server has taken on this machine (no socket, no lock file): virtual displays come and go
+    /// here while tests run, so no fixed number can be counted on to be free.
+    /// </summary>
+    private static string UnusedDisplay()
+    {
+        for (var n = 77; n < 1000; n++)
+        {
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"))
+            {
+                return $":{n}";
+            }
+        }
+
+        throw new InvalidOperationException("Every X display number from 77 to 999 is taken on this machine.");
     }
 }

@@ -24,9 +24,9 @@ internal static class AudioDevice
 
     /// <summary>
     /// The sound server's buffer for our stream, milliseconds. Raylib's library leaves the device's period to
-    /// miniaudio's default, which PulseAudio (and PipeWire's PulseAudio service) turn into about 19 ms of buffer and
-    /// a 19 ms period; PulseAudio's client library takes this setting from the environment, and a user's own
-    /// setting wins.
+    /// miniaudio's default, which PulseAudio (and PipeWire's PulseAudio service) turn into a buffer and a period long
+    /// enough to hear the sound late (bench/README.md has the figures); PulseAudio's client library takes this
+    /// setting from the environment, and a user's own setting wins.
     /// </summary>
     public const int ServerLatencyMs = 10;
 

@@ -87,8 +87,8 @@ internal sealed unsafe class UiFonts : IDisposable
                 {
                     Rectangle* recs = null;
                     var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, BaseSize, 4, 0);
-                    // The mip levels are made here too: the first mipmap the GL makes on llvmpipe costs ~40 ms of
-                    // the window thread (it compiles its blit first), a box filter on the worker costs nothing to it.
+                    // The mip levels are made here too: the first mipmap the GL makes on llvmpipe stalls the window
+                    // thread (it compiles its blit first), a box filter on the worker costs nothing to it.
                     Raylib.ImageMipmaps(&atlas);
                     var font = new Font { BaseSize = BaseSize, GlyphCount = Codepoints.Length, GlyphPadding = 4, Glyphs = glyphs, Recs = recs };
                     return new Baked(font, atlas);

@@ -8,8 +8,8 @@ namespace SlimeRunner.Engine;
 /// (the fraction of a sample left over carries to the next frame). Cues of one kind raised in one frame start one
 /// voice. Pause holds voices and music where they are; mute and volume ramp the master over 10 ms; a limiter keeps
 /// every sample at or below −1.2 dBFS. Steady frames allocate nothing, also when cues fire. The sample loops are
-/// compiled fully optimised from their first call: left to tiered compilation they ran about four times slower for
-/// the first thousands of frames.
+/// compiled fully optimised from their first call: left to tiered compilation they ran slow unoptimised code for a
+/// long while (bench/HISTORY.md, sound).
 /// <para>
 /// Headless (and whenever no device plays) the game thread mixes each frame in <see cref="EndFrame"/>. Once a device
 /// plays through <see cref="RenderForDevice"/>, the device's thread mixes instead and the game thread only posts what

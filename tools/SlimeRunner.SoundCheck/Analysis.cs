@@ -146,8 +146,17 @@ internal static class Analysis
                 isPeak = flux[k] <= flux[f] && (k >= f || flux[k] < flux[f]);
             }
 
-            // The window's centre: a sound starting at t fills it from t - 11.6 ms and its rise peaks near t.
-            var t = (f * hop + size / 2) / (double)rate;
+            // The window's centre: a sound starting at t fills it from t - 11.6 ms and its rise peaks near t. The
+            // peak is placed between frames by the parabola through it and its neighbours, so the same sound a few
+            // samples later is found that much later, not a whole hop or none.
+            var shift = 0.0;
+            if (f + 1 < frames)
+            {
+                var curve = flux[f - 1] - 2 * flux[f] + flux[f + 1];
+                shift = curve < 0 ? Math.Clamp(0.5 * (flux[f - 1] - flux[f + 1]) / curve, -0.5, 0.5) : 0;
+            }
+
+            var t = ((f + shift) * hop + size / 2) / (double)rate;
             if (isPeak && t - last >= MinGap)
             {
                 onsets.Add(t);
@@ -164,10 +173,9 @@ internal static class Analysis
     /// <summary>Mean rise over the bins of a third-octave band, dB, that makes an onset.</summary>
     public static double FluxThreshold { get; set; } = 12;
 
-    /// <summary>RMS level per 5 ms frame in dB, for envelopes and gaps.</summary>
-    public static double[] Levels(float[] mono)
+    /// <summary>RMS level per frame of <paramref name="n"/> samples (5 ms by default) in dB, for envelopes and gaps.</summary>
+    public static double[] Levels(float[] mono, int n = LevelFrame)
     {
-        const int n = LevelFrame;
         var levels = new double[mono.Length / n];
         for (var f = 0; f < levels.Length; f++)
         {

@@ -7,8 +7,8 @@ namespace SlimeRunner.SoundCheck;
 /// wrote, for every voice its device started (<c>SLIMERUNNER_VOICE_TIMES</c>), its first sample in the --audio-out
 /// file and, on the monotonic clock, when its frame was posted (right after the frame's buffer swap), when it was due
 /// and when the device asked for it. The recording (parec of the null sink's monitor) was started, or stopped, at a
-/// known moment on the same clock. The mix is aligned with the recording as <c>compare</c> does, then each voice to the sample by
-/// the waveform of its first 50 ms (±30 ms around the global alignment); its onset in the recording, on the clock,
+/// known moment on the same clock. The mix is aligned with the recording piece by piece as <c>compare</c> does, then each voice to the sample by
+/// the waveform of its first 50 ms (±30 ms around its piece's offset); its onset in the recording, on the clock,
 /// less its frame's post is the latency. Printed per voice with <c>SOUNDCHECK_VERBOSE=1</c>, and as a summary.
 /// </summary>
 internal static class LatencyCheck
@@ -22,10 +22,7 @@ internal static class LatencyCheck
             ? double.Parse(anchor[4..], CultureInfo.InvariantCulture) - rec.Seconds
             : double.Parse(anchor, CultureInfo.InvariantCulture);
         var mix = Wav.Read(mixPath);
-        var recEnvelope = Alignment.Envelope(Analysis.Levels(rec.Mono));
-        var mixEnvelope = Alignment.Envelope(Analysis.Levels(mix.Mono));
-        var (coarse, _) = Alignment.Best(recEnvelope, mixEnvelope, -mixEnvelope.Length, recEnvelope.Length);
-        var offset = Alignment.Fine(rec.Mono, mix.Mono, (int)Math.Round(coarse * (Analysis.LevelFrame / 44100.0) * rec.Rate), rec.Rate);
+        var map = Alignment.Follow(rec.Mono, mix.Mono);
 
         var verbose = Environment.GetEnvironmentVariable("SOUNDCHECK_VERBOSE") is not null;
         var latencies = new List<double>();
@@ -47,6 +44,7 @@ internal static class LatencyCheck
                 continue;
             }
 
+            var offset = map.OffsetAt(sample);
             var at = LocalOffset(rec.Mono, mix.Mono, (int)sample, offset, rec.Rate);
             if (at is not { } o)
             {
@@ -70,7 +68,7 @@ internal static class LatencyCheck
             return 1;
         }
 
-        Console.WriteLine($"mix starts {offset / (double)rec.Rate:F4} s into the recording; {latencies.Count} voices");
+        Console.WriteLine($"mix starts {map.OffsetAt(0) / (double)rec.Rate:F4} s into the recording, ends {map.OffsetAt(mix.Frames) / (double)rec.Rate:F4}; {latencies.Count} voices");
         Console.WriteLine($"frame post -> heard on the monitor: median {Percentile(latencies, 0.5) * 1000:F1} ms, p90 {Percentile(latencies, 0.9) * 1000:F1}, " +
                           $"min {latencies.Min() * 1000:F1}, max {latencies.Max() * 1000:F1}");
         Console.WriteLine($"frame post -> device asked for it: median {Percentile(deviceShares, 0.5) * 1000:F1} ms, p90 {Percentile(deviceShares, 0.9) * 1000:F1}, max {deviceShares.Max() * 1000:F1}");

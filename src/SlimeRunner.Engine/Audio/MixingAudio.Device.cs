@@ -87,6 +87,7 @@ public sealed partial class MixingAudio
     private long _postsDropped;
     private long _staleCues;
     private int _periodFrames;
+    private double _startLate;
 
     /// <summary>True while the device's thread mixes (after <see cref="StartDeviceMixing"/>, until <see cref="StopDeviceMixing"/>).</summary>
     public bool DeviceMixing => Volatile.Read(ref _deviceMixing) != 0;
@@ -97,7 +98,7 @@ public sealed partial class MixingAudio
     /// <summary>Sample frames the device asked for in its last whole period (over all of its pieces).</summary>
     public int DevicePeriodFrames => Volatile.Read(ref _periodFrames);
 
-    /// <summary>Voices the device started later than their stamp plus <see cref="DeviceLag"/>.</summary>
+    /// <summary>Cues the device started later than their stamp plus <see cref="DeviceLag"/> (each voice's lateness goes to the voice times).</summary>
     public long LateCues => Interlocked.Read(ref _lateCues);
 
     /// <summary>Late cues that were not played because they came more than a quarter of a second late.</summary>
@@ -124,8 +125,9 @@ public sealed partial class MixingAudio
     /// </summary>
     /// <param name="clock">Seconds on a steady clock, shared by both threads.</param>
     /// <param name="times">
-    /// Where to write, for each voice the device starts, its cue, its sample in the file, and on the clock when its
-    /// frame was posted, when it was due and when the device asked for its first sample (for measuring the path).
+    /// Where to write, for each voice the device starts, its cue, its sample in the file, on the clock when its frame
+    /// was posted, when it was due and when the device asked for its first sample, and how much later than its stamp
+    /// plus the lag it started, seconds (for measuring the path).
     /// </param>
     /// <param name="extraLag">Seconds added to <see cref="DeviceLag"/> (a known delay, for checking a measurement).</param>
     public void StartDeviceMixing(Func<double>? clock = null, TextWriter? times = null, double extraLag = 0)
@@ -280,7 +282,7 @@ public sealed partial class MixingAudio
             ref readonly var v = ref _startedVoices[i % LogCapacity];
             _log?.Write(v.Cue.Name, v.Sample, v.Count);
             _times?.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{v.Cue.Name}\t{v.Sample}\t{v.PostedAt:F6}\t{v.DueAt:F6}\t{v.RequestedAt:F6}"));
+                $"{v.Cue.Name}\t{v.Sample}\t{v.PostedAt:F6}\t{v.DueAt:F6}\t{v.RequestedAt:F6}\t{v.Late:F6}"));
         }
 
         Volatile.Write(ref _startedRead, written);
@@ -418,9 +420,11 @@ public sealed partial class MixingAudio
         }
 
         var startCues = true;
+        _startLate = 0;
         if (record.CueCount > 0 && due < _position)
         {
-            Interlocked.Increment(ref _lateCues);
+            _startLate = (_position - due) / Rate;
+            Interlocked.Add(ref _lateCues, record.CueCount);
             Volatile.Write(ref _worstLate, Math.Max(_worstLate, (_position - due) / Rate));
             // A device that rested for long (nothing asked for samples) gets the frames of that time at once:
             // their cues are long past and do not all play together.
@@ -565,7 +569,7 @@ public sealed partial class MixingAudio
         var sample = Volatile.Read(ref _fileWritten) + (_position - _renderStart);
         ref readonly var record = ref _records[_recordsRead % RecordCapacity];
         _startedVoices[_startedWritten % LogCapacity] = new StartedVoice(cue, sample, count,
-            record.PostedAt, record.Origin + record.Stamp / Rate + _lag, _periodOrigin + _position / Rate);
+            record.PostedAt, record.Origin + record.Stamp / Rate + _lag, _periodOrigin + _position / Rate, _startLate);
         Volatile.Write(ref _startedWritten, _startedWritten + 1);
     }
 
@@ -588,5 +592,5 @@ public sealed partial class MixingAudio
 
     private readonly record struct PostedCue(SoundCue Cue, int Variant, int Count);
 
-    private readonly record struct StartedVoice(SoundCue Cue, long Sample, int Count, double PostedAt, double DueAt, double RequestedAt);
+    private readonly record struct StartedVoice(SoundCue Cue, long Sample, int Count, double PostedAt, double DueAt, double RequestedAt, double Late);
 }

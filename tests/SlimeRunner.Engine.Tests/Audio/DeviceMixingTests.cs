@@ -103,12 +103,20 @@ public sealed class DeviceMixingTests
         Assert.Equal(1, rig.Mixer.DeviceGaps);
         Assert.InRange(rig.Mixer.SkippedFrames / Rate, 0.100, 0.125);
         // Cues of the stall come late (at most by the stall), never a backlog: those after it are in step again.
+        // Each late one is counted, with how late it started, as a listener would hear it.
         var voices = rig.Voices();
+        var lateOnes = 0;
         for (var i = 0; i < voices.Count; i++)
         {
             var late = voices[i].Requested - rig.CueFrameTimes[i] - MixingAudio.DeviceLag;
             Assert.InRange(late, -0.0006, rig.CueFrameTimes[i] is > 2.9 and < 3.3 ? 0.125 : 0.0006);
+            Assert.InRange(voices[i].Late, Math.Max(0, late - 0.0006), Math.Max(0, late) + 0.0006);
+            lateOnes += voices[i].Late > 0 ? 1 : 0;
         }
+
+        Assert.InRange(lateOnes, 1, 6);
+        Assert.Equal(lateOnes, rig.Mixer.LateCues);
+        Assert.Equal(voices.Max(v => v.Late), rig.Mixer.WorstLateness, 0.000001);
 
         // Where the mix skips, it fades in: no sample jumps from the one before (a 220 Hz tone at −20 dB moves at
         // most 0.003 a sample; a cut into it jumps up to 0.2). And the file got the skipped stretch too.

@@ -90,11 +90,15 @@ internal sealed class DeviceRig
     /// <summary>The device asks for nothing until <paramref name="until"/>, then goes on at its pace (a server that ran dry).</summary>
     public void StopPullsUntil(double until) => _pullsStopUntil = until;
 
-    /// <summary>Per started voice: its cue, its first sample in the file, and when it was due and asked for (clock).</summary>
-    public List<(string Cue, long Sample, double Due, double Requested)> Voices() => [.. _times.ToString()
+    /// <summary>
+    /// Per started voice: its cue, its first sample in the file, when it was due and asked for (clock), and how late
+    /// the mixer found it started (seconds).
+    /// </summary>
+    public List<(string Cue, long Sample, double Due, double Requested, double Late)> Voices() => [.. _times.ToString()
         .Split('\n', StringSplitOptions.RemoveEmptyEntries)
         .Select(line => line.Split('\t'))
-        .Select(f => (f[0], long.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[3], CultureInfo.InvariantCulture), double.Parse(f[4], CultureInfo.InvariantCulture)))];
+        .Select(f => (f[0], long.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[3], CultureInfo.InvariantCulture),
+            double.Parse(f[4], CultureInfo.InvariantCulture), double.Parse(f[5], CultureInfo.InvariantCulture)))];
 
     private void Pull()
     {

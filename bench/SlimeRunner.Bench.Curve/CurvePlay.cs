@@ -6,15 +6,16 @@ namespace SlimeRunner.Bench.Curve;
 
 /// <summary>
 /// How the first attempt at one level went for one skill on one seed: parts lost on the road as the card counts
-/// them, the shots the gun had when the fight opened (−1 when the road was lost), the narrowest room met.
+/// them, the shots the gun had when the fight opened (−1 when the road was lost), the narrowest room the road's hazards
+/// leave (<see cref="RoadRoom"/>).
 /// </summary>
 internal readonly record struct Attempt(int Level, string Skill, bool Won, int PartsLost, int Shots, float NarrowestGap, LossReason Reason, string Line = "")
 {
     /// <summary>The road's first part lost came before any slime had merged.</summary>
     public bool HitBeforeMerge { get; init; }
 
-    /// <summary>Frames in which the room among the hazards around the runner was narrower than its collider.</summary>
-    public int NarrowFrames { get; init; }
+    /// <summary>Meetings of hazards on the road that leave less room than the runner's collider.</summary>
+    public int Squeezes { get; init; }
 }
 
 /// <summary>
@@ -140,14 +141,13 @@ internal static class CurvePlay
     private sealed class AttemptMeter(string skill)
     {
         private readonly LevelWatcher _watcher = new();
-        private readonly FreeGapMeter _gaps = new();
+        private RoadRoom.Report? _room;
         private bool _moved;
         private int _shots = -1;
         private bool _hitBeforeMerge;
         private bool _hit;
-        private int _narrowFrames;
 
-        public float narrowest => _gaps.narrowest;
+        public float narrowest => _room?.narrowest ?? float.NaN;
 
         public Attempt? AfterFrame(EngineRuntime runtime)
         {
@@ -161,9 +161,9 @@ internal static class CurvePlay
 
             if (player != null && player.AllowMove)
             {
+                // The road as this attempt has it, looked at once as the runner sets off.
+                _room ??= RoadRoom.Survey(player);
                 _moved = true;
-                var room = _gaps.Measure(player);
-                _narrowFrames += room < 2f * LaneSurvey.RunnerHalfWidth(player) ? 1 : 0;
             }
             else if (_moved && _shots < 0 && player?.Weapon is SlimeGun gun && gun.allow_draw_sight)
             {
@@ -180,18 +180,17 @@ internal static class CurvePlay
 
             var report = _watcher.reports[^1];
             tally = PanelController.instance!.tally;
-            var attempt = new Attempt(report.level, skill, report.won, tally.parts_lost, _shots, _gaps.narrowest,
+            var attempt = new Attempt(report.level, skill, report.won, tally.parts_lost, _shots, narrowest,
                 report.won ? LossReason.None : tally.loss_reason, report.ToString())
             {
                 HitBeforeMerge = _hitBeforeMerge,
-                NarrowFrames = _narrowFrames,
+                Squeezes = _room?.squeezes.Count() ?? 0,
             };
             _moved = false;
             _shots = -1;
             _hit = false;
             _hitBeforeMerge = false;
-            _narrowFrames = 0;
-            _gaps.Clear();
+            _room = null;
             return attempt;
         }
     }

@@ -46,7 +46,7 @@ internal static class CurveTable
         return [.. results];
     }
 
-    /// <summary>The road check: per level, the room a runner that never steers met and whether it merged first.</summary>
+    /// <summary>The road check: per level, the room the hazards leave and whether a runner that never steers merged first.</summary>
     public static void PrintGaps(List<Attempt> attempts, CurveOptions options, TextWriter output)
     {
         output.WriteLine("level  seeds  narrowest room  seeds with room under the runner's width  seeds hit before a merge");
@@ -55,7 +55,7 @@ internal static class CurveTable
             var rows = attempts.Where(a => a.Level == level).ToList();
             if (rows.Count > 0)
             {
-                output.WriteLine($"{level,5}  {rows.Count,5}  {rows.Min(a => a.NarrowestGap),14:F2}  {rows.Count(a => a.NarrowFrames > 0),41}  {rows.Count(a => a.HitBeforeMerge),24}");
+                output.WriteLine($"{level,5}  {rows.Count,5}  {rows.Min(a => a.NarrowestGap),14:F2}  {rows.Count(a => a.Squeezes > 0),41}  {rows.Count(a => a.HitBeforeMerge),24}");
             }
         }
     }

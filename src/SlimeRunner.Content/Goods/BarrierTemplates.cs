@@ -12,7 +12,7 @@ namespace SlimeRunner.Content;
 internal static class BarrierTemplates
 {
     /// <summary>How far ahead of its point a barrier stands.</summary>
-    public const float Lead = 4f;
+    public const float Lead = 8.4f;
 
     private const float Ground = 0.37f;
 

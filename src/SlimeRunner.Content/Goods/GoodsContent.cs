@@ -10,10 +10,14 @@ namespace SlimeRunner.Content;
 /// </summary>
 internal static class GoodsContent
 {
+    /// <summary>Road length per block of traps, and of walls and bombs: one of each a block.</summary>
+    public const float HazardSpacing = 16f;
+
     public static void AddManagers(Node single)
     {
-        // Walls and bombs: one line every 18 units, two goods a line (a wall, a bomb).
-        Add<BarrierManager>(single, "Barrier", max_blocks: 10, interval: 18f, lines: 1, points: 2, BarrierTemplates.Modules());
+        // Walls and bombs: one line a block, two goods a line (a wall, a bomb). The same spacing as the traps, so every bomb
+        // stands midway between two traps (see BarrierTemplates.Lead) and never beside one.
+        Add<BarrierManager>(single, "Barrier", max_blocks: 11, interval: HazardSpacing, lines: 1, points: 2, BarrierTemplates.Modules());
 
         // Beans: a map every 14 units; lines and points come from the bean maps.
         Add<BeanManager>(single, "Bean", max_blocks: 12, interval: 14f, lines: 1, points: 1, [BeanTemplates.Green(), BeanTemplates.Red()]);
@@ -25,7 +29,7 @@ internal static class GoodsContent
         Add<SlimeManager>(single, "Slime", max_blocks: 13, interval: 13f, lines: 1, points: 1, [SlimeTemplate.Build()]);
 
         // Traps: one every 16 units, cycling gate, side pipe, saw, side pipe, spine field, spiked ball.
-        Add<TrapManager>(single, "Trap", max_blocks: 11, interval: 16f, lines: 1, points: 1, TrapTemplates.Modules());
+        Add<TrapManager>(single, "Trap", max_blocks: 11, interval: HazardSpacing, lines: 1, points: 1, TrapTemplates.Modules());
     }
 
     private static void Add<T>(Node single, string type, int max_blocks, float interval, int lines, int points, Node[] modules)

@@ -26,8 +26,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts a moving body's table holds before it grows (a brick among bricks on the ground has about ten).</summary>
     private const int MovingBodyContacts = 17;
 
-    /// <summary>Moving bodies a moving body's table of touching ones holds before it grows.</summary>
-    private const int MovingBodyConnections = 8;
+    /// <summary>
+    /// Moving bodies a moving body's table of touching ones holds before it grows (a brick of a broken wall has been seen
+    /// touching nine moving bodies at once).
+    /// </summary>
+    private const int MovingBodyConnections = 16;
 
     /// <summary>Bodies an island's table holds before it grows (a broken wall is one island of a dozen bricks).</summary>
     private const int IslandBodies = 17;

@@ -179,41 +179,6 @@ internal sealed class RoadGoodsWindow
         return cost;
     }
 
-    /// <summary>
-    /// The widest sideways stretch within ±<paramref name="limit"/> that no hazard collider in the window covers
-    /// (runner local x); 2 × <paramref name="limit"/> with no hazard in the window.
-    /// </summary>
-    public float WidestFree(float limit)
-    {
-        var widest = 0f;
-        for (var c = -1; c < _spans.Count; c++)
-        {
-            var a = c < 0 ? -limit : _spans[c].max_x;
-            if (a < -limit || a >= limit)
-            {
-                continue;
-            }
-
-            var b = limit;
-            var covered = false;
-            foreach (var span in _spans)
-            {
-                covered |= span.min_x < a && span.max_x > a;
-                if (span.min_x >= a)
-                {
-                    b = MathF.Min(b, span.min_x);
-                }
-            }
-
-            if (!covered)
-            {
-                widest = MathF.Max(widest, b - a);
-            }
-        }
-
-        return widest;
-    }
-
     /// <summary>A goods in the window: a slime's sideways place and nearness, or a hazard's spans.</summary>
     private readonly record struct Member(bool slime, float x, float nearness, int first_span, int span_count);
 

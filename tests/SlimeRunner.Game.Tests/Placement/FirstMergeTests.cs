@@ -1,67 +1,20 @@
-using SlimeRunner.Content;
 using SlimeRunner.Engine;
 using Xunit.Abstractions;
 
 namespace SlimeRunner.Game.Tests.Placement;
 
 /// <summary>
-/// A runner that never steers merges a wild slime before any hazard takes a part, on every level as real play
-/// deals it: the roads of seeds 1–20 as an expert run reaches each level (the shared generator's state at the reset
-/// into the level, which is all the placement draws from).
+/// The roads as real play deals them (seeds 1–20 × 6 levels, see <see cref="DealtLevels"/>): a runner that never
+/// steers merges a wild slime before any hazard takes a part, and every hazard, alone or met with a neighbour,
+/// leaves a way through as wide as the runner's collider.
 /// </summary>
-public sealed class FirstMergeTests(ITestOutputHelper output)
+public sealed class FirstMergeTests(DealtLevels dealt, ITestOutputHelper output) : IClassFixture<DealtLevels>
 {
-    private const int Levels = 6;
-
-    /// <summary>The generator's state at the reset into each level of an expert run (index 0: the seeded start).</summary>
-    private static ulong?[] LevelStarts(ulong seed)
+    /// <summary>Runs the dealt level without steering until a part is lost.</summary>
+    private static (int Merged, bool Hit) StillRun(HeadlessHost host)
     {
-        var starts = new ulong?[Levels];
-        using var host = new HeadlessHost(seed);
-        starts[0] = host.Runtime.Random.State;
-        GameScene.Load(host.Runtime);
-        var playing = 1;
-        GameObserver.ManagersResetHandle = (() =>
-        {
-            var level = LevelController.instance!.current_level;
-            if (level != playing && starts[level - 1] is null)
-            {
-                starts[level - 1] = host.Runtime.Random.State;
-            }
-
-            playing = level;
-        }) + GameObserver.ManagersResetHandle;
-        host.Runtime.InputSource = new AutoPilot();
-        for (var i = 0; i < 60 * 60 * 20 && starts[Levels - 1] is null; i++)
-        {
-            host.Step();
-        }
-
-        return starts;
-    }
-
-    /// <summary>Deals <paramref name="level"/> from <paramref name="start"/> and runs it without steering until a part is lost.</summary>
-    private static (int Merged, bool Hit) StillRun(ulong seed, int level, ulong start)
-    {
-        using var host = new HeadlessHost(seed);
-        GameScene.Load(host.Runtime);
-        host.Step();
-        var levels = LevelController.instance!;
-        while (levels.current_level != level)
-        {
-            levels.GameLevelUp();
-        }
-
-        host.Runtime.Random.State = start;
-        PanelController.instance!.ResetHandle();
-        var roads = levels.GetCurrentGameRoad().Parent!;
-        for (var i = 0; i < roads.ChildCount; i++)
-        {
-            roads.GetChild(i).SetActive(i == level - 1);
-        }
-
         host.Runtime.InputSource = new AutoPilot { steer = false };
-        var tally = PanelController.instance.tally;
+        var tally = PanelController.instance!.tally;
         var merged = 0;
         for (var i = 0; i < 60 * 90; i++)
         {
@@ -81,19 +34,15 @@ public sealed class FirstMergeTests(ITestOutputHelper output)
         return (merged, false);
     }
 
-    [Fact]
-    public void A_runner_that_never_steers_merges_before_its_first_hazard_on_every_level_dealt()
+    private string?[] EachLevel(Func<ulong, int, HeadlessHost, string> check)
     {
-        var found = new string?[20 * Levels];
-        Parallel.For(1, 21, new ParallelOptions { MaxDegreeOfParallelism = 4 }, s =>
+        var found = new string?[DealtLevels.Seeds * DealtLevels.Levels];
+        Parallel.For(1, DealtLevels.Seeds + 1, new ParallelOptions { MaxDegreeOfParallelism = 4 }, s =>
         {
-            var seed = (ulong)s;
-            var starts = LevelStarts(seed);
-            for (var level = 1; level <= Levels; level++)
+            for (var level = 1; level <= DealtLevels.Levels; level++)
             {
-                Assert.True(starts[level - 1] is not null, $"seed {seed}: the expert run never reached level {level}");
-                var (merged, hit) = StillRun(seed, level, starts[level - 1]!.Value);
-                found[(s - 1) * Levels + level - 1] = $"seed {seed} level {level}: {(hit ? $"first part lost after {merged} merges" : "no part lost")}";
+                using var host = dealt.Deal((ulong)s, level);
+                found[(s - 1) * DealtLevels.Levels + level - 1] = $"seed {s} level {level}: {check((ulong)s, level, host)}";
             }
         });
 
@@ -102,6 +51,34 @@ public sealed class FirstMergeTests(ITestOutputHelper output)
             output.WriteLine(line);
         }
 
+        return found;
+    }
+
+    [Fact]
+    public void A_runner_that_never_steers_merges_before_its_first_hazard_on_every_level_dealt()
+    {
+        var found = EachLevel((_, _, host) =>
+        {
+            var (merged, hit) = StillRun(host);
+            return hit ? $"first part lost after {merged} merges" : "no part lost";
+        });
+
         Assert.DoesNotContain(found, l => l!.EndsWith("after 0 merges", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_hazard_alone_or_with_a_neighbour_within_three_units_leaves_room_for_the_runner_on_every_level_dealt()
+    {
+        var found = EachLevel((_, _, host) =>
+        {
+            var report = RoadRoom.Survey(PlayerManager.main_runner!);
+            var squeezes = report.squeezes.ToList();
+            Assert.True(report.hazards.Count >= 3, $"only {report.hazards.Count} hazards met: the survey did not see the road");
+            return squeezes.Count == 0
+                ? $"{report.hazards.Count} hazards, narrowest room {report.narrowest:F2}"
+                : $"SQUEEZED {string.Join("; ", squeezes)}";
+        });
+
+        Assert.DoesNotContain(found, l => l!.Contains("SQUEEZED", StringComparison.Ordinal));
     }
 }

@@ -72,7 +72,7 @@ internal sealed class DesktopAudio : IDisposable
 
         // Headless, the file waits for each sound to be rendered, so it holds every cue. A window never stalls for
         // one (a stall is a gap on the device): the file then holds what the device played.
-        var mixer = new MixingAudio(new SoundBank(GameSounds.Catalog, options.Music), sinks, log, waitForSounds: !window,
+        var mixer = new MixingAudio(new SoundBank(GameSounds.Catalog, options.Music, failed: ConsoleLines.Error), sinks, log, waitForSounds: !window,
             missing: ConsoleLines.Error);
         var device = deviceLikely ? new DeviceSink(mixer, console, report: options.AudioOut is not null) : null;
         if (device is not null)

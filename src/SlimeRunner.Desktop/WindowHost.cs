@@ -51,6 +51,8 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags((_resizable ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         StartupTimes.Mark("options and display check");
         UiFonts.PrepareInBackground();
+        // The GPU context is this thread's from here on.
+        Gpu.Thread.TakeOver();
         Raylib.InitWindow(width, height, "Slime Runner");
         _open = true;
         StartupTimes.Mark("window");

@@ -54,6 +54,7 @@ internal sealed unsafe class FogShader : IDisposable
 
     public FogShader()
     {
+        Gpu.Thread.Check("FogShader: compiling the fog shader");
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         Valid = Raylib.IsShaderValid(Shader);
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");

@@ -46,6 +46,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Writes new world positions and normals (engine space; mirrored here) and sends them to the GPU.</summary>
     public void UpdateSkin(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals)
     {
+        Gpu.Thread.Check("GpuMesh.UpdateSkin");
         var n = Math.Min(_mesh.VertexCount, positions.Length);
         var v = _mesh.Vertices;
         var nn = _mesh.Normals;
@@ -81,6 +82,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private static GpuMesh? Upload(EngineMesh mesh, bool dynamic)
     {
+        Gpu.Thread.Check("GpuMesh.Upload of mesh", mesh.Name);
         var count = mesh.VertexCount;
         var indices = mesh.Indices;
         if (count == 0 || indices.Length < 3)

@@ -22,6 +22,7 @@ internal sealed unsafe class GpuTexture
         {
             if (g.Version != texture.Version)
             {
+                Gpu.Thread.Check("GpuTexture: updating a texture");
                 fixed (byte* p = texture.Pixels)
                 {
                     Raylib.UpdateTexture(g.Texture, p);
@@ -33,6 +34,7 @@ internal sealed unsafe class GpuTexture
             return g.Texture;
         }
 
+        Gpu.Thread.Check("GpuTexture: uploading a texture");
         Texture2D uploaded;
         fixed (byte* p = texture.Pixels)
         {

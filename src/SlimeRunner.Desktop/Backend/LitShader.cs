@@ -124,6 +124,7 @@ internal sealed unsafe class LitShader : IDisposable
         Instanced = instanced;
         Textured = textured;
         var defines = (instanced ? "#define INSTANCED\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        Gpu.Thread.Check("LitShader: compiling the lit shader");
         Shader = Raylib.LoadShaderFromMemory("#version 330\n" + defines + VertexSource, "#version 330\n" + defines + FragmentSource);
         Valid = Raylib.IsShaderValid(Shader);
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");

@@ -109,6 +109,7 @@ internal sealed unsafe class UiFonts : IDisposable
             return (Raylib.GetFontDefault(), false);
         }
 
+        Gpu.Thread.Check("UiFonts: uploading a font atlas");
         var font = baked.Font;
         font.Texture = Raylib.LoadTextureFromImage(baked.Atlas);
         Raylib.UnloadImage(baked.Atlas);

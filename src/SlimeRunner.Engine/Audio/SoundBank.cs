@@ -8,24 +8,36 @@ namespace SlimeRunner.Engine;
 public sealed class SoundBank
 {
     private readonly Func<SoundCatalog> _design;
+    private readonly Action<string>? _failed;
     private readonly float[]?[]?[] _effects = new float[]?[]?[SoundCue.MaxId + 1];
     private readonly float[]?[] _music = new float[]?[SoundCue.MaxId + 1];
     private readonly Lock _gate = new();
     private SoundCatalog? _catalog;
     private Task? _render;
 
-    public SoundBank(SoundCatalog catalog, bool music = true)
-        : this(() => catalog, music)
+    public SoundBank(SoundCatalog catalog, bool music = true, Action<string>? failed = null)
+        : this(() => catalog, music, failed)
     {
     }
 
     /// <param name="design">Makes the catalog; called once, on the rendering thread.</param>
     /// <param name="music">False to leave the loops out.</param>
-    public SoundBank(Func<SoundCatalog> design, bool music = true)
+    /// <param name="failed">
+    /// Told one line, on the rendering thread, for each sound that failed to render (it stays silent; the others
+    /// render on) and once if the catalog itself could not be made. Nothing else waits for the rendering in a window,
+    /// so without this a failure would go unseen.
+    /// </param>
+    public SoundBank(Func<SoundCatalog> design, bool music = true, Action<string>? failed = null)
     {
         _design = design;
+        _failed = failed;
         IncludesMusic = music;
     }
+
+    /// <summary>Sounds that failed to render so far (each said once through the failure line).</summary>
+    public int FailedRenders => Volatile.Read(ref _failedRenders);
+
+    private int _failedRenders;
 
     /// <summary>False when the music loops are left out (<c>--music off</c>).</summary>
     public bool IncludesMusic { get; }
@@ -94,7 +106,18 @@ public sealed class SoundBank
 
     private void RenderAll()
     {
-        var catalog = _design();
+        SoundCatalog catalog;
+        try
+        {
+            catalog = _design();
+        }
+        catch (Exception e)
+        {
+            // Whoever waits for the rendering sees the fault too; a window does not wait, so it is said here.
+            _failed?.Invoke($"sound: the game's sounds could not be made ({e.GetType().Name}: {e.Message}); playing silently");
+            throw;
+        }
+
         Volatile.Write(ref _catalog, catalog);
         foreach (var cue in catalog.Cues)
         {
@@ -104,7 +127,7 @@ public sealed class SoundBank
                 Volatile.Write(ref _effects[cue.Id], slots);
                 for (var v = 0; v < variants.Count; v++)
                 {
-                    Volatile.Write(ref slots[v], SoundSynth.Render(variants[v]));
+                    Volatile.Write(ref slots[v], Render(cue, v, variants[v], SoundSynth.Render));
                 }
             }
         }
@@ -118,8 +141,24 @@ public sealed class SoundBank
         {
             if (catalog.MusicOf(cue) is { } score)
             {
-                Volatile.Write(ref _music[cue.Id], SoundSynth.Render(score));
+                Volatile.Write(ref _music[cue.Id], Render(cue, null, score, SoundSynth.Render));
             }
+        }
+    }
+
+    /// <summary>One sound rendered, or null (silence) with the failure said once: one broken design costs only itself.</summary>
+    private float[]? Render<T>(SoundCue cue, int? variant, T design, Func<T, float[]> render)
+    {
+        try
+        {
+            return render(design);
+        }
+        catch (Exception e)
+        {
+            Interlocked.Increment(ref _failedRenders);
+            var which = variant is { } v ? $"'{cue.Name}' (design {v + 1})" : $"the music loop '{cue.Name}'";
+            _failed?.Invoke($"sound: {which} could not be rendered ({e.GetType().Name}: {e.Message}); it stays silent");
+            return null;
         }
     }
 }

@@ -72,6 +72,7 @@ public sealed partial class Node : EngineObject
             return;
         }
 
+        Scene?.Runtime.GameThread.Check("Node.SetActive on node", Name);
         _activeSelf = active;
         RefreshActiveInHierarchy();
     }

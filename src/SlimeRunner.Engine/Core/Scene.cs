@@ -49,6 +49,7 @@ public sealed partial class Scene
     /// <summary>Brings a detached subtree into this scene and runs creation steps in tree order.</summary>
     internal void Attach(Node node)
     {
+        Runtime.GameThread.Check("Scene: adding node", node.Name);
         node.SetSceneRecursive(this);
         CreateRecursive(node);
     }
@@ -76,6 +77,7 @@ public sealed partial class Scene
 
     internal void RegisterAndCreate(Component c)
     {
+        Runtime.GameThread.Check("Scene: adding a component to node", c.Node.Name);
         Register(c);
         c.RunCreate();
     }
@@ -177,9 +179,17 @@ public sealed partial class Scene
         return n;
     }
 
-    internal void QueueDestroy(Node node) => _destroyNodes.Add(node);
+    internal void QueueDestroy(Node node)
+    {
+        Runtime.GameThread.Check("Scene: destroying node", node.Name);
+        _destroyNodes.Add(node);
+    }
 
-    internal void QueueDestroy(Component c) => _destroyComponents.Add(c);
+    internal void QueueDestroy(Component c)
+    {
+        Runtime.GameThread.Check("Scene: destroying a component");
+        _destroyComponents.Add(c);
+    }
 
     /// <summary>End-of-frame stage: removes what was asked to be destroyed during the frame.</summary>
     internal void FlushDestroyed()

@@ -13,7 +13,8 @@ public sealed partial class EngineRuntime
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of wall time.</summary>
     public void RunFrame(float realSeconds)
     {
-        using var current = Enter();
+        GameThread.Check("EngineRuntime.RunFrame");
+        using var current = MakeCurrent();
         var frameStart = Stopwatch.GetTimestamp();
         var steps = Clock.BeginFrame(realSeconds);
         var paused = Paused;

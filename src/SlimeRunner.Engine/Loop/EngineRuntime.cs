@@ -47,15 +47,28 @@ public sealed partial class EngineRuntime : IDisposable
 
     /// <summary>
     /// Makes this runtime the current one of the calling thread until the returned scope is disposed, which brings
-    /// the previous one back. <see cref="RunFrame"/> does this itself; a scene load or a test step outside the frame
-    /// that runs component code uses it.
+    /// the previous one back, and makes the calling thread its <see cref="GameThread"/>: the hand-over point of a
+    /// runtime made on another thread (a scene loaded on a worker). <see cref="RunFrame"/> makes the runtime current
+    /// itself but takes nothing over; a scene load or a test step outside the frame that runs component code uses this.
     /// </summary>
     public CurrentScope Enter()
+    {
+        GameThread.TakeOver();
+        return MakeCurrent();
+    }
+
+    private CurrentScope MakeCurrent()
     {
         var previous = t_current;
         t_current = this;
         return new CurrentScope(previous);
     }
+
+    /// <summary>
+    /// The thread that owns this runtime's frame and scene: the one that made it, until another <see cref="Enter"/>s
+    /// it. Debug builds check the frame and every scene change against it.
+    /// </summary>
+    public GameThread GameThread { get; } = new("this runtime's frame and scene");
 
     /// <summary>The scope <see cref="Enter"/> opens; disposing it restores the thread's previous runtime.</summary>
     public readonly struct CurrentScope : IDisposable

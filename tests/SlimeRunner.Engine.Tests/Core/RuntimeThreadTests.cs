@@ -95,4 +95,94 @@ public sealed class RuntimeThreadTests
         Assert.Contains("the sky fell", e.Message, StringComparison.Ordinal);
         Assert.Equal(5, host.Frames);
     }
+
+    private sealed class Marker : Component;
+
+    public static TheoryData<string> GameThreadCalls => ["frame", "add node", "add component", "show", "destroy node", "destroy component"];
+
+    private static void Call(string call, HeadlessHost host, Node node)
+    {
+        switch (call)
+        {
+            case "frame":
+                host.Runtime.RunFrame(1f / 60f);
+                break;
+            case "add node":
+                _ = new Node("late", node);
+                break;
+            case "add component":
+                node.AddComponent<Marker>();
+                break;
+            case "show":
+                node.SetActive(!node.ActiveSelf);
+                break;
+            case "destroy node":
+                node.Destroy();
+                break;
+            case "destroy component":
+                node.GetComponent<Marker>()!.Destroy();
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(GameThreadCalls))]
+    public void A_game_thread_call_from_another_thread_fails_in_debug_builds_saying_both_threads(string call)
+    {
+        using var host = new HeadlessHost();
+        var node = new Node("probe", host.Scene);
+        node.AddComponent<Marker>();
+        Exception? thrown = null;
+        var other = new Thread(() => thrown = Record.Exception(() => Call(call, host, node))) { Name = "intruder" };
+        other.Start();
+        other.Join();
+
+#if DEBUG
+        var e = Assert.IsType<InvalidOperationException>(thrown);
+        Assert.Contains("(intruder), but this runtime's frame and scene belongs to thread", e.Message, StringComparison.Ordinal);
+        Assert.Contains("docs/threads.md", e.Message, StringComparison.Ordinal);
+#else
+        // Release builds do not check, on purpose: the check guards the code, not a player's run.
+        Assert.Null(thrown);
+#endif
+        // The game thread itself goes on as before.
+        host.Step();
+    }
+
+    [Fact]
+    public void Entering_a_runtime_made_on_a_loading_thread_hands_it_over_and_the_loader_may_no_longer_change_its_scene()
+    {
+        HeadlessHost? loaded = null;
+        Node? panel = null;
+        using var built = new ManualResetEventSlim();
+        using var handedOver = new ManualResetEventSlim();
+        Exception? late = null;
+        var loader = new Thread(() =>
+        {
+            loaded = new HeadlessHost();
+            panel = new Node("Panel", loaded.Scene); // the load itself: its own thread's runtime
+            panel.SetActive(false);
+            built.Set();
+            handedOver.Wait();
+            late = Record.Exception(() => panel.SetActive(true));
+        })
+        { Name = "scene loader" };
+        loader.Start();
+        built.Wait();
+
+        using (loaded!)
+        {
+            using var current = loaded!.Runtime.Enter();
+            handedOver.Set();
+            loader.Join();
+            loaded.Step();
+            panel!.SetActive(true);
+
+#if DEBUG
+            Assert.Contains("Node.SetActive on node 'Panel' was called on thread", Assert.IsType<InvalidOperationException>(late).Message, StringComparison.Ordinal);
+#else
+            Assert.Null(late);
+#endif
+        }
+    }
 }

@@ -304,7 +304,7 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"audio device: lag {MixingAudio.DeviceLag * 1000:F0} ms, period {_mixer.DevicePeriodFrames * ms:F1} ms, {_mixer.LateCues} late cues (worst {_mixer.WorstLateness * 1000:F1} ms), " +
             $"{_mixer.DeviceGaps} gaps ({_mixer.SkippedFrames * ms:F0} ms skipped), {_mixer.FileDroppedFrames * ms:F0} ms not written to the file, " +
-            $"{_mixer.PostsDropped} frames lost{FrameTimes()}");
+            $"{_mixer.PostsDropped} frames lost, device thread {AudioThreadPriority.Outcome ?? "not started"}{FrameTimes()}");
     }
 
     /// <summary>The frame times' percentiles, from the frames' ends as the device saw them.</summary>

@@ -213,6 +213,7 @@ internal sealed unsafe class RaylibAudioSink : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static void Pull(void* data, uint frames)
     {
+        AudioThreadPriority.RaiseOnce();
         var output = new Span<float>(data, (int)frames * 2);
         if (Volatile.Read(ref _playing) is { } mixer)
         {

@@ -127,6 +127,38 @@ public sealed class DeviceMixingTests
     }
 
     [Fact]
+    public void A_game_thread_stalled_for_seconds_loses_the_newest_samples_for_the_file_never_ones_it_has_not_written()
+    {
+        var rig = new DeviceRig(times: false);
+        var frame = 0;
+        Func<MixingAudio, bool> cues = m =>
+        {
+            m.Play(++frame % 2 == 0 ? MixerFixture.Beep : MixerFixture.Boop);
+            return true;
+        };
+        rig.Run(1, _ => 1.0 / 60, cues);
+        // One frame of 8 s: the device plays on all along, far past what the file's ring holds.
+        rig.Run(12, t => t is > 1 and < 1.05 ? 8.0 : 1.0 / 60, cues);
+        rig.Mixer.EndFrame(1f / 60f);
+
+        var dropped = (int)rig.Mixer.FileDroppedFrames * 2;
+        var played = rig.Played;
+        var file = rig.Fixture.Sink.Samples;
+        Assert.InRange(dropped / 2 / Rate, 1.0, 3.0);
+        Assert.Equal(played.Count - dropped, file.Count);
+        // The file is what the device played with one stretch missing: where the ring was full. Nothing in it was
+        // overwritten before it was written out (a torn ring would hold later samples in place of earlier ones).
+        var same = 0;
+        while (same < file.Count && file[same] == played[same])
+        {
+            same++;
+        }
+
+        Assert.InRange(same / 2 / Rate, 5.0, 9.0);
+        Assert.True(file.Skip(same).SequenceEqual(played.Skip(same + dropped)), "after the stretch lost, the file is not what the device played");
+    }
+
+    [Fact]
     public void A_device_that_went_away_hands_the_mix_back_and_the_file_goes_on()
     {
         var rig = new DeviceRig();

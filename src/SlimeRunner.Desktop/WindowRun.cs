@@ -212,10 +212,13 @@ internal static class WindowRun
         Task<(EngineRuntime Runtime, DesktopPlatform Platform, PlaySession Session)> loading) => loading.GetAwaiter().GetResult();
 #pragma warning restore RS0030
 
-    /// <summary>After a failed start: waits for a load still running so its runtime can be disposed, not left behind.</summary>
+    /// <summary>
+    /// After a failed start: waits a moment for a load still running so its runtime can be disposed; one that takes
+    /// longer is left to the ending process rather than hold the program open.
+    /// </summary>
     private static EngineRuntime? WaitOutLoad(Task<(EngineRuntime Runtime, DesktopPlatform Platform, PlaySession Session)> loading)
     {
-        ((IAsyncResult)loading).AsyncWaitHandle.WaitOne();
+        ((IAsyncResult)loading).AsyncWaitHandle.WaitOne(LoadWaitAtExit);
 #pragma warning disable RS0030 // Read only once the load ran to completion.
         return loading.IsCompletedSuccessfully ? loading.Result.Runtime : null;
 #pragma warning restore RS0030
@@ -242,6 +245,9 @@ internal static class WindowRun
                           $"({d.Batches.Count} in view); {renderer.DrawCalls} draw calls, {renderer.Triangles} triangles");
         return true;
     }
+
+    /// <summary>How long a failed start waits for the scene load to end.</summary>
+    private static readonly TimeSpan LoadWaitAtExit = TimeSpan.FromSeconds(5);
 
     private static EngineRuntime NewRuntime(ulong seed, int width, int height) => new(seed, width, height)
     {

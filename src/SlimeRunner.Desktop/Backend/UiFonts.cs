@@ -64,16 +64,27 @@ internal sealed unsafe class UiFonts : IDisposable
     {
         var files = new FolderPackagedFiles(PackagedFiles.DefaultFolder);
         using var log = new StringWriter();
-        var regular = Bake(files, RegularName, log);
-        var bold = Bake(files, BoldName, log);
+        var oneChannel = string.IsNullOrEmpty(Environment.GetEnvironmentVariable(TwoChannelVariable));
+        var regular = Bake(files, RegularName, log, oneChannel);
+        var bold = Bake(files, BoldName, log, oneChannel);
         var text = log.ToString();
         return (regular, bold, text.Length > 0 ? text : null);
     });
 
-    /// <summary>A font's glyphs and atlas picture, made on the CPU; the atlas still has to become a texture.</summary>
-    private sealed record Baked(Font Font, Image Atlas);
+    /// <summary>
+    /// The environment variable that keeps Raylib's two-channel atlases (a checking aid, not an option: the window
+    /// tests draw with both and compare).
+    /// </summary>
+    public const string TwoChannelVariable = "SLIMERUNNER_TWO_CHANNEL_FONTS";
 
-    private static Baked? Bake(IPackagedFiles files, string name, TextWriter log)
+    /// <summary>A font's glyphs and atlas picture, made on the CPU; the atlas still has to become a texture.</summary>
+    internal sealed record Baked(Font Font, Image Atlas);
+
+    /// <summary>
+    /// Reads and rasterises one font, mip levels included, on any thread; <paramref name="oneChannel"/> keeps its
+    /// atlas as coverage alone (see <see cref="AlphaAtlas"/>). Null when the font cannot be used (a line in the log).
+    /// </summary>
+    internal static Baked? Bake(IPackagedFiles files, string name, TextWriter log, bool oneChannel = true)
     {
         var bytes = Read(files, name, out var problem);
         if (bytes is not null)
@@ -90,6 +101,18 @@ internal sealed unsafe class UiFonts : IDisposable
                     // The mip levels are made here too: the first mipmap the GL makes on llvmpipe stalls the window
                     // thread (it compiles its blit first), a box filter on the worker costs nothing to it.
                     Raylib.ImageMipmaps(&atlas);
+                    if (oneChannel)
+                    {
+                        AlphaAtlas.Shrink(ref atlas);
+                    }
+
+                    // Drawing reads the atlas only: the glyphs' own pictures would sit unused beside it.
+                    for (var i = 0; i < Codepoints.Length; i++)
+                    {
+                        Raylib.UnloadImage(glyphs[i].Image);
+                        glyphs[i].Image = default;
+                    }
+
                     var font = new Font { BaseSize = BaseSize, GlyphCount = Codepoints.Length, GlyphPadding = 4, Glyphs = glyphs, Recs = recs };
                     return new Baked(font, atlas);
                 }
@@ -111,8 +134,9 @@ internal sealed unsafe class UiFonts : IDisposable
 
         Gpu.Thread.Check("UiFonts: uploading a font atlas");
         var font = baked.Font;
-        font.Texture = Raylib.LoadTextureFromImage(baked.Atlas);
-        Raylib.UnloadImage(baked.Atlas);
+        var atlas = baked.Atlas;
+        font.Texture = AlphaAtlas.Upload(ref atlas);
+        Raylib.UnloadImage(atlas);
         if (font.Texture.Id == 0)
         {
             Raylib.UnloadFont(font);

@@ -4,9 +4,9 @@ using SlimeRunner.Game;
 namespace SlimeRunner.Content;
 
 /// <summary>
-/// The five road goods managers and their designer values. Roads run from about 83 to 166 units of path; each pool is
-/// sized for the longest road, and a placement that still runs out of lines stops there. Path distance 0 lies 1.5
-/// ahead of the runner's start, so the first lines of a road stand just ahead of it.
+/// The five road goods managers and their designer values. Roads run from about 83 to 166 units of path; each pool but
+/// the wild slimes' (see there) is sized for the longest road, and a placement that runs out of lines stops there.
+/// Path distance 0 lies 1.5 ahead of the runner's start, so the first lines of a road stand just ahead of it.
 /// </summary>
 internal static class GoodsContent
 {
@@ -25,8 +25,10 @@ internal static class GoodsContent
         // Nothing of its own to place.
         Add<OtherGoodsManager>(single, "OtherGoods", max_blocks: 0, interval: 40f, lines: 1, points: 1, []);
 
-        // Wild slimes: a map every 13 units; the first road offers a dozen or so, enough bullets for the fight.
-        Add<SlimeManager>(single, "Slime", max_blocks: 13, interval: 13f, lines: 1, points: 1, [SlimeTemplate.Build()]);
+        // Wild slimes: a map every 13 units; the first road offers a dozen or so, enough bullets for the fight. The pool
+        // holds eleven maps, one short of the longest road: its last stretch before the stage has hazards and no slimes,
+        // so the last level asks more of the steering than the ones before it.
+        Add<SlimeManager>(single, "Slime", max_blocks: 11, interval: 13f, lines: 1, points: 1, [SlimeTemplate.Build()]);
 
         // Traps: one every 16 units, cycling gate, side pipe, saw, side pipe, spine field, spiked ball.
         Add<TrapManager>(single, "Trap", max_blocks: 11, interval: HazardSpacing, lines: 1, points: 1, TrapTemplates.Modules());

@@ -78,7 +78,9 @@ public sealed class KeyboardReplayTests : IDisposable
                 host.PressKey(Key.Enter);
             }
 
-            HoldBetween(host, f, Key.Left, 60, 110);
+            // Short enough that the runner stays clear of the spines at the road's left edge: a run ended by them
+            // would steer no more, and the sizes could not show.
+            HoldBetween(host, f, Key.Left, 60, 80);
             HoldBetween(host, f, Key.Right, 150, 160);
             HoldBetween(host, f, Key.D, 200, 290);
             // A resize, then fullscreen and back, while steering.

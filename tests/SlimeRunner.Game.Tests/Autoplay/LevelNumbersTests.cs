@@ -66,8 +66,8 @@ public sealed partial class LevelNumbersTests(ITestOutputHelper output)
     [Fact]
     public void A_road_lost_counts_every_part_it_took_and_the_last_cut()
     {
-        // Seed 18's novice runs into the first hazards with two slimes merged and loses the road in three seconds.
-        var levels = Play(18, new AutoPilot(PilotSkill.novice, PilotSkill.novice.GeneratorSeed(18)), 1);
+        // Seed 21's novice runs into the first hazards with one slime merged and loses the road in two seconds.
+        var levels = Play(21, new AutoPilot(PilotSkill.novice, PilotSkill.novice.GeneratorSeed(21)), 1);
 
         var (report, card, reason) = Assert.Single(levels);
         output.WriteLine($"{report} | {card.Replace('\n', ' ')}");

@@ -70,7 +70,10 @@ public sealed class RestartReportTests
 
         Assert.True(game.Panels.wait_panel.ActiveSelf);
         game.Panels.StartGame();
-        Run(10);
+
+        // A few frames only: a wild slime may stand on the road's first line, and one touched would leave a part.
+        Run(5);
+        Assert.DoesNotContain(SlimeManager.instance!.road_goods_list, s => s.is_trigger);
         player.HitTrigger(Collider(PlacedTrap()));
         RunUntil("the failure panel never showed", () => game.Panels.end_panel.ActiveSelf);
         Run(1);

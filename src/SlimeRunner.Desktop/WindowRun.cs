@@ -69,14 +69,7 @@ internal static class WindowRun
                 loading = null;
                 platform.Renderer = renderer;
                 deviceInput.Device = device;
-                var settings = GameContext.Of(runtime).settings;
-                settings.show_frame_rate.Value = options.ShowFps;
-                settings.music_available.Value = options.Music;
-                // The autopilot and a replay play on whatever the window does; a recording would not replay a pause
-                // that came from the window rather than from its keys.
-                settings.pause_on_focus_loss.Value = !options.Autoplay && replay is null && options.Record is null;
-                // The counter follows the pause panel's switch from here on.
-                settings.show_frame_rate.Bind(on => renderer.ShowFps = on);
+                ApplyOptions(GameContext.Of(runtime).settings, options, renderer);
             }
 
             if (replay is not null && WindowHost.ReplaySizeProblem(options.Replay!, width, height) is { } tooLarge)
@@ -177,18 +170,7 @@ internal static class WindowRun
                 window.WaitForNextFrame(paced: options.Captures.Count == 0);
             }
 
-            foreach (var missed in rules.MissedCaptures())
-            {
-                Console.Error.WriteLine(missed);
-                failed = true;
-            }
-
-            if (options.Screenshot is not null && renderer.CaptureError is not null)
-            {
-                Console.Error.WriteLine(PlayerScreenshot.NotSaved(renderer.CaptureError));
-                failed = true;
-            }
-
+            failed |= !ReportPictures(options, rules, renderer);
             failed |= audio.Failed;
             finished = true;
             // The sound files close with the audio, after the device: what it mixed last still reaches them.
@@ -201,6 +183,37 @@ internal static class WindowRun
             runtime = loading is not null ? WaitOutLoad(loading) : runtime;
             runtime?.Dispose();
         }
+    }
+
+    /// <summary>The window's own switches from the options, set once the game is loaded.</summary>
+    private static void ApplyOptions(GameSettings settings, Options options, RaylibRenderer renderer)
+    {
+        settings.show_frame_rate.Value = options.ShowFps;
+        settings.music_available.Value = options.Music;
+        // The autopilot and a replay play on whatever the window does; a recording would not replay a pause that
+        // came from the window rather than from its keys.
+        settings.pause_on_focus_loss.Value = !options.Autoplay && options.Replay is null && options.Record is null;
+        // The counter follows the pause panel's switch from here on.
+        settings.show_frame_rate.Bind(on => renderer.ShowFps = on);
+    }
+
+    /// <summary>After the run: says each frame to capture it never reached and a screenshot not saved; false if any.</summary>
+    private static bool ReportPictures(Options options, RunRules rules, RaylibRenderer renderer)
+    {
+        var saved = true;
+        foreach (var missed in rules.MissedCaptures())
+        {
+            Console.Error.WriteLine(missed);
+            saved = false;
+        }
+
+        if (options.Screenshot is not null && renderer.CaptureError is not null)
+        {
+            Console.Error.WriteLine(PlayerScreenshot.NotSaved(renderer.CaptureError));
+            saved = false;
+        }
+
+        return saved;
     }
 
     /// <summary>

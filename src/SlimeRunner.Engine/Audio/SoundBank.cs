@@ -119,6 +119,7 @@ public sealed class SoundBank
         }
 
         Volatile.Write(ref _catalog, catalog);
+        var scratch = new SynthScratch();
         foreach (var cue in catalog.Cues)
         {
             if (catalog.EffectOf(cue) is { } variants)
@@ -127,7 +128,7 @@ public sealed class SoundBank
                 Volatile.Write(ref _effects[cue.Id], slots);
                 for (var v = 0; v < variants.Count; v++)
                 {
-                    Volatile.Write(ref slots[v], Render(cue, v, variants[v], SoundSynth.Render));
+                    Volatile.Write(ref slots[v], Render(cue, v, variants[v], d => SoundSynth.Render(d, scratch)));
                 }
             }
         }
@@ -141,7 +142,7 @@ public sealed class SoundBank
         {
             if (catalog.MusicOf(cue) is { } score)
             {
-                Volatile.Write(ref _music[cue.Id], Render(cue, null, score, SoundSynth.Render));
+                Volatile.Write(ref _music[cue.Id], Render(cue, null, score, d => SoundSynth.Render(d, scratch)));
             }
         }
     }

@@ -15,13 +15,16 @@ public static class SoundSynth
     public const int SampleRate = 44100;
 
     /// <summary>A rendered effect: mono samples scaled to the recipe's peak.</summary>
-    public static float[] Render(SoundRecipe recipe)
+    public static float[] Render(SoundRecipe recipe) => Render(recipe, new SynthScratch());
+
+    /// <summary>As <see cref="Render(SoundRecipe)"/>, with working buffers reused across calls.</summary>
+    public static float[] Render(SoundRecipe recipe, SynthScratch scratch)
     {
         var buffer = new float[Math.Max(1, SamplesOf(recipe.TotalSeconds))];
         for (var i = 0; i < recipe.Layers.Length; i++)
         {
             var layer = recipe.Layers[i];
-            AddLayer(buffer, SamplesOf(layer.Delay), layer, 1f, null, i);
+            AddLayer(buffer, SamplesOf(layer.Delay), layer, 1f, scratch, i);
         }
 
         Normalise(buffer, recipe.PeakDb);
@@ -30,7 +33,10 @@ public static class SoundSynth
     }
 
     /// <summary>A rendered loop: interleaved stereo samples whose tails wrap to the start, scaled to the score's peak.</summary>
-    public static float[] Render(MusicScore score)
+    public static float[] Render(MusicScore score) => Render(score, new SynthScratch());
+
+    /// <summary>As <see cref="Render(MusicScore)"/>, with working buffers reused across calls.</summary>
+    public static float[] Render(MusicScore score, SynthScratch scratch)
     {
         var frames = SamplesOf(score.Seconds);
         var stereo = new float[frames * 2];
@@ -52,8 +58,8 @@ public static class SoundSynth
                 layer = layer with { Hz = hz, EndHz = instrument.EndHz > 0f ? hz * ratio : 0f };
             }
 
-            var mono = new float[Math.Max(1, SamplesOf(layer.TotalSeconds))];
-            AddLayer(mono, 0, layer, 1f, null, n);
+            var mono = scratch.Note(Math.Max(1, SamplesOf(layer.TotalSeconds)));
+            AddLayer(mono, 0, layer, 1f, scratch, n);
             var start = SamplesOf(note.Beat * secondsPerBeat);
             var angle = (Math.Clamp(layer.Pan, -1f, 1f) + 1f) * MathF.PI / 4f;
             var left = MathF.Cos(angle);
@@ -73,7 +79,7 @@ public static class SoundSynth
     public static int SamplesOf(float seconds) => (int)MathF.Round(Math.Max(0f, seconds) * SampleRate);
 
     /// <summary>Adds one layer into <paramref name="into"/> from sample <paramref name="at"/>, cut at the buffer's end.</summary>
-    private static void AddLayer(float[] into, int at, SoundLayer layer, float gain, float[]? scratch, int index)
+    private static void AddLayer(Span<float> into, int at, SoundLayer layer, float gain, SynthScratch scratch, int index)
     {
         var count = Math.Min(SamplesOf(layer.Length + layer.Release), into.Length - at);
         if (count <= 0)
@@ -81,7 +87,7 @@ public static class SoundSynth
             return;
         }
 
-        var tone = scratch is not null && scratch.Length >= count ? scratch.AsSpan(0, count) : new float[count];
+        var tone = scratch.Tone(count);
         if (layer.Wave is Waveform.Noise or Waveform.PinkNoise)
         {
             new Noise(Noise.SeedOf(layer, index), pink: layer.Wave == Waveform.PinkNoise).Read(tone);

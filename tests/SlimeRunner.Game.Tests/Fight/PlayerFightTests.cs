@@ -52,6 +52,22 @@ public sealed class PlayerFightTests : GameFixture
     }
 
     [Fact]
+    public void A_holster_without_a_gun_leaves_the_player_unarmed_and_its_fight_steps_do_nothing()
+    {
+        Gun.Destroy();
+        Host.Step();
+        Player.InitSlimeGun();
+
+        Assert.Null(Player.Weapon);
+        Player.player_exp_counter!.UpdateExp(true);
+        Player.PrepareFight(null, () => _hurt++);
+        Player.OnceFight(null);
+        Player.EndFight();
+        Host.RunFrames(5);
+        Assert.Null(Player.Weapon);
+    }
+
+    [Fact]
     public void The_hurt_handler_is_only_the_one_given_last_and_is_none_before()
     {
         Player.GetHurt(null);

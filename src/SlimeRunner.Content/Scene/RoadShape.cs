@@ -32,15 +32,15 @@ internal static class RoadShapes
         // Level 2: a bend to the left, a ramp up, back to the right.
         new(RoadTheme.Sky, [new(12f), new(20f, -35f), new(6f), new(24f, 0f, 1.5f), new(20f, 35f), new(13f)]),
 
-        // Level 3: a wider S and a slide down toward the stage.
-        new(RoadTheme.Lemon, [new(12f), new(16f, 30f), new(24f, -60f), new(16f, 30f), new(8f), new(20f, 0f, -1.2f), new(14f)]),
+        // Level 3: a wider S and a slide down toward the stage; long enough for a ninth map of wild slimes.
+        new(RoadTheme.Lemon, [new(12f), new(16f, 30f), new(24f, -60f), new(16f, 30f), new(8f), new(20f, 0f, -1.2f), new(18f)]),
 
         // Level 4: over a hill with a bend on top.
         new(RoadTheme.Peach, [new(12f), new(26f, 0f, 1.6f), new(22f, 40f), new(10f), new(22f, -40f), new(20f, 0f, -1.6f), new(13f)]),
 
-        // Level 5: a zigzag, then a last climb.
+        // Level 5: a zigzag, then a last climb; long enough for a ninth block of traps, walls and bombs.
         new(RoadTheme.Lavender,
-            [new(12f), new(14f, 25f), new(14f, -50f), new(14f, 50f), new(14f, -50f), new(14f, 25f), new(10f), new(24f, 0f, 1.4f), new(24f)]),
+            [new(12f), new(14f, 25f), new(14f, -50f), new(14f, 50f), new(14f, -50f), new(14f, 25f), new(10f), new(24f, 0f, 1.4f), new(26f)]),
 
         // Level 6: the long one, a climbing sweep and a big bend.
         new(RoadTheme.Coral,

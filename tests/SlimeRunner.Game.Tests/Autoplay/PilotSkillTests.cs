@@ -22,10 +22,10 @@ public sealed class PilotSkillTests(ITestOutputHelper output)
             [
                 "level 1: won   merged 16  road hits  1  boss hits 8  shots 10  (35.5 s)",
                 "level 2: won   merged 17  road hits  5  boss hits 9  shots 10  (40.0 s)",
-                "level 3: won   merged 18  road hits  7  boss hits 7  shots  9  (45.7 s)",
-                "level 4: won   merged 18  road hits  6  boss hits 8  shots  9  (49.8 s)",
-                "level 5: won   merged 20  road hits  5  boss hits 7  shots  9  (55.8 s)",
-                "level 6: won   merged 25  road hits  8  boss hits 8  shots  9  (61.4 s)",
+                "level 3: won   merged 20  road hits  5  boss hits 7  shots  9  (46.6 s)",
+                "level 4: won   merged 24  road hits  7  boss hits 8  shots  9  (49.7 s)",
+                "level 5: won   merged 23  road hits  3  boss hits 9  shots 10  (55.7 s)",
+                "level 6: won   merged 22  road hits  8  boss hits 9  shots  9  (61.5 s)",
             ]
         },
         {
@@ -34,9 +34,9 @@ public sealed class PilotSkillTests(ITestOutputHelper output)
                 "level 1: lost  merged 12  road hits  6  boss hits 4  shots  6  (36.9 s)",
                 "level 1: won   merged 11  road hits  2  boss hits 6  shots  7  (35.4 s)",
                 "level 2: won   merged 17  road hits  7  boss hits 7  shots  9  (40.7 s)",
-                "level 3: won   merged 20  road hits  5  boss hits 9  shots  9  (44.8 s)",
-                "level 4: won   merged 24  road hits  8  boss hits 7  shots  9  (50.3 s)",
-                "level 5: won   merged 20  road hits  7  boss hits 7  shots  9  (55.7 s)",
+                "level 3: won   merged 21  road hits  9  boss hits 6  shots  7  (45.9 s)",
+                "level 4: won   merged 22  road hits  6  boss hits 8  shots 10  (50.5 s)",
+                "level 5: won   merged 23  road hits  6  boss hits 8  shots  9  (55.9 s)",
             ]
         },
         {
@@ -44,10 +44,10 @@ public sealed class PilotSkillTests(ITestOutputHelper output)
             [
                 "level 1: won   merged 13  road hits  3  boss hits 9  shots  9  (34.7 s)",
                 "level 2: won   merged 17  road hits  7  boss hits 9  shots 10  (39.9 s)",
-                "level 3: won   merged 19  road hits  6  boss hits 8  shots  9  (45.7 s)",
-                "level 4: won   merged 23  road hits  9  boss hits 8  shots  9  (50.7 s)",
-                "level 5: won   merged 21  road hits  7  boss hits 7  shots  9  (55.3 s)",
-                "level 6: won   merged 24  road hits  9  boss hits 8  shots  9  (61.9 s)",
+                "level 3: won   merged 20  road hits  4  boss hits 8  shots  9  (47.2 s)",
+                "level 4: won   merged 20  road hits  6  boss hits 9  shots 10  (50.8 s)",
+                "level 5: won   merged 21  road hits  8  boss hits 8  shots 10  (56.2 s)",
+                "level 6: won   merged 27  road hits 12  boss hits 8  shots  9  (61.4 s)",
             ]
         },
         {
@@ -55,10 +55,10 @@ public sealed class PilotSkillTests(ITestOutputHelper output)
             [
                 "level 1: won   merged 15  road hits  3  boss hits 9  shots  9  (34.7 s)",
                 "level 2: won   merged 16  road hits  7  boss hits 8  shots  9  (39.7 s)",
-                "level 3: won   merged 17  road hits  7  boss hits 7  shots  8  (45.1 s)",
-                "level 4: won   merged 20  road hits  6  boss hits 7  shots  9  (50.3 s)",
-                "level 5: won   merged 24  road hits  5  boss hits 8  shots 10  (55.9 s)",
-                "level 6: won   merged 22  road hits  7  boss hits 7  shots  9  (61.9 s)",
+                "level 3: won   merged 17  road hits  6  boss hits 8  shots  9  (46.0 s)",
+                "level 4: won   merged 21  road hits  7  boss hits 8  shots  9  (51.0 s)",
+                "level 5: won   merged 23  road hits  8  boss hits 9  shots 10  (55.7 s)",
+                "level 6: won   merged 20  road hits  7  boss hits 6  shots  8  (62.1 s)",
             ]
         },
         {
@@ -66,10 +66,10 @@ public sealed class PilotSkillTests(ITestOutputHelper output)
             [
                 "level 1: won   merged 13  road hits  3  boss hits 8  shots 10  (35.5 s)",
                 "level 2: won   merged 16  road hits  5  boss hits 9  shots 10  (41.0 s)",
-                "level 3: won   merged 16  road hits  9  boss hits 5  shots  7  (45.3 s)",
-                "level 4: won   merged 21  road hits  4  boss hits 9  shots  9  (49.8 s)",
-                "level 5: won   merged 24  road hits  9  boss hits 8  shots 10  (55.8 s)",
-                "level 6: won   merged 26  road hits 11  boss hits 8  shots  9  (61.4 s)",
+                "level 3: won   merged 16  road hits 10  boss hits 5  shots  6  (45.3 s)",
+                "level 4: won   merged 21  road hits  6  boss hits 7  shots  9  (50.3 s)",
+                "level 5: won   merged 22  road hits  8  boss hits 9  shots  9  (55.5 s)",
+                "level 6: won   merged 27  road hits 12  boss hits 8  shots  9  (62.3 s)",
             ]
         },
     };

@@ -168,6 +168,9 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
 
     private static readonly TimeSpan ServerBuffer = TimeSpan.FromMilliseconds(60);
 
+    /// <summary>A device that asked for nothing for this long while posts wait is stalled (its server hangs).</summary>
+    private static readonly TimeSpan StalledDevice = TimeSpan.FromMilliseconds(60);
+
     /// <summary>An opening still not done after this plays silently (and says so once); it may still finish.</summary>
     private static readonly TimeSpan SlowOpening = TimeSpan.FromSeconds(5);
 
@@ -175,9 +178,11 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
     private readonly TextWriter _console;
     private readonly bool _report;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
-    private Task<RaylibAudioSink?>? _opening;
-    private RaylibAudioSink? _open;
+    private Task<IPlaybackDevice?>? _opening;
+    private IPlaybackDevice? _open;
     private Task? _closing;
+    private bool _raylibStuck;
+    private IPlaybackDevice? _lastDevice;
     private TimeSpan _nextRetry;
     private readonly Timer _watch;
     private bool _serverAnswers = true;
@@ -210,7 +215,7 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
             }
         }
 
-        _opening = Task.Run(Open);
+        _opening = StartOpening();
         _watch = new Timer(_ => Volatile.Write(ref _serverAnswers, AudioDevice.Likely()), null, Check, Check);
     }
 
@@ -271,11 +276,11 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
             _console.WriteLine(DesktopAudio.NoDeviceLine);
         }
 
-        if (_open is not null)
+        if (_open is { } playing)
         {
-            // miniaudio may go on asking for samples with nothing behind it once its server died: the server's
-            // own socket tells.
-            if (!Volatile.Read(ref _serverAnswers))
+            // Our own stream fails by itself when its server dies; miniaudio may go on asking for samples with
+            // nothing behind it: the server's own socket tells.
+            if (playing.Failure is not null || !Volatile.Read(ref _serverAnswers))
             {
                 GiveUp("the sound server stopped answering");
             }
@@ -283,11 +288,12 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
         else if (_lost && _opening is null && now >= _nextRetry)
         {
             _nextRetry = now + Retry;
-            // A new device may only open once the old one has let go of Raylib's one device.
-            if (_closing is null or { IsCompleted: true } && Volatile.Read(ref _serverAnswers))
+            // Raylib's one device may only open again once the old one has let go of it; our own stream needs
+            // nothing of the old one.
+            if ((_closing is null or { IsCompleted: true } || PulseSimple.Library is not null) && Volatile.Read(ref _serverAnswers))
             {
                 _closing = null;
-                _opening = Task.Run(Open);
+                _opening = StartOpening();
             }
         }
     }
@@ -304,7 +310,7 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"audio device: lag {MixingAudio.DeviceLag * 1000:F0} ms, period {_mixer.DevicePeriodFrames * ms:F1} ms, {_mixer.LateCues} late cues (worst {_mixer.WorstLateness * 1000:F1} ms), " +
             $"{_mixer.DeviceGaps} gaps ({_mixer.SkippedFrames * ms:F0} ms skipped), {_mixer.FileDroppedFrames * ms:F0} ms not written to the file, " +
-            $"{_mixer.PostsDropped} frames lost, device thread {AudioThreadPriority.Outcome ?? "not started"}{FrameTimes()}");
+            $"{_mixer.PostsDropped} frames lost, device thread {AudioThreadPriority.Outcome ?? "not started"}{FrameTimes()}; {_lastDevice?.Describe() ?? "no device"}");
     }
 
     /// <summary>The frame times' percentiles, from the frames' ends as the device saw them.</summary>
@@ -365,10 +371,32 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
         _times?.Dispose();
     }
 
-    private static Task Close(RaylibAudioSink device) =>
+    private static Task Close(IPlaybackDevice device) =>
         Task.Factory.StartNew(device.Dispose, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
-    private RaylibAudioSink? Open() => AudioDevice.Open() ? new RaylibAudioSink(_mixer) : null;
+    // A thread of its own: an opening that a hung server holds for good holds no pool thread.
+    private Task<IPlaybackDevice?> StartOpening() =>
+        Task.Factory.StartNew(Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>
+    /// Our own PulseAudio stream where a sound server answers and its library is there; else Raylib's device (ALSA,
+    /// other systems). Once Raylib's device has been given up it may hang for good in its thread, so it is never
+    /// opened again: after a loss only our own stream is tried.
+    /// </summary>
+    private IPlaybackDevice? Open()
+    {
+        if (AudioDevice.HasSoundServer() && PulseAudioSink.TryOpen(_mixer) is { } pulse)
+        {
+            return pulse;
+        }
+
+        if (Volatile.Read(ref _raylibStuck))
+        {
+            return null;
+        }
+
+        return AudioDevice.Open() ? new RaylibAudioSink(_mixer) : null;
+    }
 
     /// <summary>Takes the result of a finished opening: the device mixes from now on, or the no-device line.</summary>
     private void Settle()
@@ -382,6 +410,7 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
         if (opening.IsCompletedSuccessfully && opening.Result is { } device)
         {
             _open = device;
+            _lastDevice = device;
             _mixer.StartDeviceMixing(times: _times, extraLag: _extraLag);
             if (_lost)
             {
@@ -410,15 +439,32 @@ internal sealed class DeviceSink : IAudioSink, IDisposable
         _lost = true;
         _nextRetry = _clock.Elapsed + Retry;
         _console.WriteLine(StoppedLine(why));
+        if (device is RaylibAudioSink)
+        {
+            Volatile.Write(ref _raylibStuck, true);
+        }
+
         _closing = Close(device);
     }
 
     private void PlayOut()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        var renders = _mixer.DeviceRenders;
+        var lastRender = TimeSpan.Zero;
         while (_mixer.PostsWaiting > 0 && clock.Elapsed < LongestPlayOut)
         {
             Thread.Sleep(5);
+            if (_mixer.DeviceRenders != renders)
+            {
+                renders = _mixer.DeviceRenders;
+                lastRender = clock.Elapsed;
+            }
+            else if (clock.Elapsed - lastRender > StalledDevice)
+            {
+                // A device that takes nothing (its server hangs) plays nothing out: quitting does not wait for it.
+                return;
+            }
         }
 
         Thread.Sleep(ServerBuffer);

@@ -98,6 +98,274 @@ public sealed class DeadSoundServerTests : IDisposable
         Assert.StartsWith("# cue\t", File.ReadAllText(DesktopAudio.CueLogPath(wav)), StringComparison.Ordinal);
     }
 
+    [PulseXdotoolFact]
+    public void After_the_server_is_killed_sound_comes_back_on_the_next_one_and_quit_still_ends_at_once()
+    {
+        StartServer();
+        using var display = new VirtualDisplay();
+        using var window = new Window(this, display.Name);
+        window.WaitForStream();
+
+        StopServer();
+        window.WaitForLine("sound stopped: ", TimeSpan.FromSeconds(10));
+        // A new server on the same folder, as a user restarting it would; the start panel's music is heard there.
+        StartServer();
+        using var monitor = new Monitor(this);
+        window.WaitForLine(DeviceSink.BackLine, TimeSpan.FromSeconds(10));
+        window.WaitForStream();
+        var back = monitor.Seconds;
+        Assert.True(SpinWait.SpinUntil(() => monitor.Seconds > back + 1.5, TimeSpan.FromSeconds(20)), "the new server's monitor recorded nothing");
+        var rms = monitor.Rms(back + 0.5, back + 1.5);
+        Assert.True(rms > 100, $"silence on the new server's monitor after sound came back (RMS {rms:F0}): {window.Output}");
+
+        var (exit, took) = window.Quit();
+        Assert.True(exit == 0, $"exit {exit}: {window.Output}{window.Error}");
+        Assert.True(took < QuitBound, $"quitting took {took.TotalSeconds:F2} s: {window.Output}");
+        Assert.Single(window.Lines, l => l.StartsWith("sound stopped: ", StringComparison.Ordinal));
+        Assert.Single(window.Lines, l => l == DeviceSink.BackLine);
+        Assert.DoesNotContain("no audio device", window.Output, StringComparison.Ordinal);
+    }
+
+    [PulseXdotoolTheory]
+    [InlineData("STOP")]
+    [InlineData("KILL")]
+    public void Quit_ends_at_once_with_exit_0_while_the_server_hangs_or_is_gone(string signal)
+    {
+        StartServer();
+        using var display = new VirtualDisplay();
+        using var window = new Window(this, display.Name);
+        window.WaitForStream();
+        // A stopped server still takes connections on its socket and never answers; the device's writer hangs in
+        // its write for good.
+        Signal(signal);
+        if (signal == "KILL")
+        {
+            window.WaitForLine("sound stopped: ", TimeSpan.FromSeconds(10));
+        }
+        else
+        {
+            Thread.Sleep(1500);
+        }
+
+        var (exit, took) = window.Quit();
+        Assert.True(exit == 0, $"exit {exit}: {window.Output}{window.Error}");
+        Assert.True(took < QuitBound, $"quitting took {took.TotalSeconds:F2} s: {window.Output}");
+    }
+
+    /// <summary>
+    /// Far above what quitting takes (0.1–0.5 s on the busy shared machine) and far below a hang: the device's waits
+    /// at closing add up to under a second by themselves.
+    /// </summary>
+    private static readonly TimeSpan QuitBound = TimeSpan.FromSeconds(3);
+
+    private void Signal(string signal)
+    {
+        using var kill = Process.Start("kill", ["-s", signal, _server!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        if (signal == "KILL")
+        {
+            _server.WaitForExit(5000);
+        }
+    }
+
+    /// <summary>The program's window on the start panel, its lines read as they come.</summary>
+    private sealed class Window : IDisposable
+    {
+        private readonly DeadSoundServerTests _test;
+        private readonly string _display;
+        private readonly Process _program;
+        private readonly List<string> _lines = [];
+        private readonly System.Text.StringBuilder _error = new();
+
+        public Window(DeadSoundServerTests test, string display)
+        {
+            _test = test;
+            _display = display;
+            var info = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll"));
+            info.ArgumentList.Add("--frames");
+            info.ArgumentList.Add("100000");
+            info.Environment["DISPLAY"] = display;
+            info.Environment.Remove("WAYLAND_DISPLAY");
+            test.Environment(info);
+            _program = Process.Start(info)!;
+            _program.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is { } line)
+                {
+                    lock (_lines)
+                    {
+                        _lines.Add(line);
+                    }
+                }
+            };
+            _program.ErrorDataReceived += (_, e) =>
+            {
+                lock (_error)
+                {
+                    _error.AppendLine(e.Data);
+                }
+            };
+            _program.BeginOutputReadLine();
+            _program.BeginErrorReadLine();
+            Xdotool.Run(display, "search", "--sync", "--onlyvisible", "--pid", _program.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // The keys go to the window under the pointer.
+            Xdotool.Run(display, "mousemove", "512", "512");
+        }
+
+        public IReadOnlyList<string> Lines
+        {
+            get
+            {
+                lock (_lines)
+                {
+                    return [.. _lines];
+                }
+            }
+        }
+
+        public string Output => string.Join('\n', Lines);
+
+        public string Error
+        {
+            get
+            {
+                lock (_error)
+                {
+                    return _error.ToString();
+                }
+            }
+        }
+
+        /// <summary>Waits until the server has the program's stream.</summary>
+        public void WaitForStream() =>
+            Assert.True(SpinWait.SpinUntil(() => _program.HasExited || _test.Pactl("list", "short", "sink-inputs").Contains('\t', StringComparison.Ordinal), TimeSpan.FromSeconds(30)) &&
+                        !_program.HasExited, $"the program's sound never reached the server: {Output}{Error}");
+
+        public void WaitForLine(string start, TimeSpan timeout) =>
+            Assert.True(SpinWait.SpinUntil(() => Lines.Any(l => l.StartsWith(start, StringComparison.Ordinal)), timeout), $"no line '{start}…': {Output}{Error}");
+
+        /// <summary>Esc, Quit, Yes, as a player does on the start panel; the exit code and the time from Yes to the process's end.</summary>
+        public (int Exit, TimeSpan Took) Quit()
+        {
+            Xdotool.Run(_display, "key", "Escape");
+            Thread.Sleep(600);
+            // Restart level cannot act on the start panel: the focus goes Resume, Controls, Quit.
+            foreach (var key in (string[])["Down", "Down", "Return"])
+            {
+                Xdotool.Run(_display, "key", key);
+                Thread.Sleep(150);
+            }
+
+            // The question takes its answer after a moment.
+            Thread.Sleep(800);
+            Xdotool.Run(_display, "key", "Right");
+            Thread.Sleep(100);
+            var clock = Stopwatch.StartNew();
+            Xdotool.Run(_display, "key", "Return");
+            var ended = _program.WaitForExit(TimeSpan.FromSeconds(30));
+            var took = clock.Elapsed;
+            Assert.True(ended, $"the window did not quit: {Output}{Error}");
+            _program.WaitForExit();
+            return (_program.ExitCode, took);
+        }
+
+        public void Dispose()
+        {
+            if (!_program.HasExited)
+            {
+                _program.Kill(entireProcessTree: true);
+                _program.WaitForExit();
+            }
+
+            _program.Dispose();
+        }
+    }
+
+    /// <summary>What the server's null sink plays, recorded from its monitor (mono, 16 bits) while this lives.</summary>
+    private sealed class Monitor : IDisposable
+    {
+        private readonly Process _recorder;
+        private readonly MemoryStream _samples = new();
+        private readonly Task _reading;
+
+        public Monitor(DeadSoundServerTests test)
+        {
+            var info = new ProcessStartInfo("parec",
+                ["--raw", "--latency-msec=20", "-d", "deadtest.monitor", "--format=s16le", "--channels=1", "--rate=44100"])
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            test.Environment(info);
+            _recorder = Process.Start(info)!;
+            _recorder.ErrorDataReceived += (_, _) => { };
+            _recorder.BeginErrorReadLine();
+            _reading = Task.Run(() =>
+            {
+                var buffer = new byte[8192];
+                int n;
+                while ((n = _recorder.StandardOutput.BaseStream.Read(buffer)) > 0)
+                {
+                    lock (_samples)
+                    {
+                        _samples.Write(buffer, 0, n);
+                    }
+                }
+            });
+        }
+
+        /// <summary>Seconds recorded so far.</summary>
+        public double Seconds
+        {
+            get
+            {
+                lock (_samples)
+                {
+                    return _samples.Length / 2 / 44100.0;
+                }
+            }
+        }
+
+        /// <summary>The root mean square of the samples between two times of the recording.</summary>
+        public double Rms(double from, double to)
+        {
+            byte[] bytes;
+            lock (_samples)
+            {
+                bytes = _samples.ToArray();
+            }
+
+            var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(bytes.AsSpan(0, bytes.Length & ~1));
+            var start = Math.Clamp((int)(from * 44100), 0, samples.Length);
+            var end = Math.Clamp((int)(to * 44100), start, samples.Length);
+            var sum = 0.0;
+            for (var i = start; i < end; i++)
+            {
+                sum += samples[i] * (double)samples[i];
+            }
+
+            return end > start ? Math.Sqrt(sum / (end - start)) : 0;
+        }
+
+        public void Dispose()
+        {
+            if (!_recorder.HasExited)
+            {
+                _recorder.Kill();
+            }
+
+            _recorder.WaitForExit();
+            _recorder.Dispose();
+        }
+    }
+
     private void StartServer()
     {
         // In the foreground, as a child of the test, so it is killed for sure; no client may start another.
@@ -123,7 +391,7 @@ public sealed class DeadSoundServerTests : IDisposable
             "the private sound server did not start");
     }
 
-    private void Environment(ProcessStartInfo info)
+    internal void Environment(ProcessStartInfo info)
     {
         info.Environment.Remove("PULSE_SERVER");
         info.Environment["PULSE_RUNTIME_PATH"] = _folder;
@@ -131,7 +399,7 @@ public sealed class DeadSoundServerTests : IDisposable
         info.Environment["PULSE_CLIENTCONFIG"] = Path.Combine(_folder, "client.conf");
     }
 
-    private string Pactl(params string[] args)
+    internal string Pactl(params string[] args)
     {
         var info = new ProcessStartInfo("pactl", args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         Environment(info);
@@ -153,6 +421,22 @@ public sealed class DeadSoundServerTests : IDisposable
             _server = null;
         }
     }
+}
+
+/// <summary>A test that needs Xvfb, Debian's PulseAudio and xdotool; skipped where one is missing.</summary>
+internal sealed class PulseXdotoolFactAttribute : FactAttribute
+{
+    public PulseXdotoolFactAttribute() => Skip = Why();
+
+    /// <summary>Why such a test cannot run here, or null.</summary>
+    public static string? Why() =>
+        new PulseFactAttribute().Skip ?? (Xdotool.Program is null ? "needs xdotool to press the window's keys" : null);
+}
+
+/// <summary>A table of cases that needs Xvfb, Debian's PulseAudio and xdotool; skipped where one is missing.</summary>
+internal sealed class PulseXdotoolTheoryAttribute : TheoryAttribute
+{
+    public PulseXdotoolTheoryAttribute() => Skip = PulseXdotoolFactAttribute.Why();
 }
 
 /// <summary>A test that needs Xvfb and Debian's PulseAudio; skipped where either is missing.</summary>

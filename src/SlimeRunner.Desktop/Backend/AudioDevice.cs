@@ -36,7 +36,9 @@ internal static class AudioDevice
     /// </summary>
     public static void PrepareEnvironment()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC")))
+        // Our own stream asks for its latency itself; the setting is for Raylib's device, where that is not there.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC")) &&
+            PulseSimple.Library is null)
         {
             // The native library reads the process's own environment, which .NET's copy does not change.
             NativeEnvironment.Set("PULSE_LATENCY_MSEC", ServerLatencyMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -53,7 +55,8 @@ internal static class AudioDevice
         return Raylib.IsAudioDeviceReady();
     }
 
-    private static bool HasSoundServer()
+    /// <summary>True when a sound server's socket answers (or a network server is named).</summary>
+    internal static bool HasSoundServer()
     {
         var named = Environment.GetEnvironmentVariable("PULSE_SERVER");
         if (!string.IsNullOrEmpty(named))
@@ -184,7 +187,7 @@ internal static unsafe class AlsaErrors
 /// used (the callback fills the device's period directly); its size is set to one period anyway, so nothing of
 /// Raylib's sits between the mix and the device.
 /// </summary>
-internal sealed unsafe class RaylibAudioSink : IDisposable
+internal sealed unsafe class RaylibAudioSink : IPlaybackDevice
 {
     /// <summary>
     /// Raylib pans a stereo stream by a sine law that leaves both sides at 0.6875 (−3.25 dB) in the centre; the
@@ -209,6 +212,11 @@ internal sealed unsafe class RaylibAudioSink : IDisposable
         Raylib.SetAudioStreamCallback(_stream, &Pull);
         Raylib.PlayAudioStream(_stream);
     }
+
+    /// <summary>Never set: a server gone quiet is found by its socket (<see cref="AudioDevice.Likely"/>), as miniaudio goes on calling back.</summary>
+    public string? Failure => null;
+
+    public string Describe() => "Raylib's device";
 
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static void Pull(void* data, uint frames)

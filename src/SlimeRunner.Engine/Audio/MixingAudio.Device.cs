@@ -134,6 +134,12 @@ public sealed partial class MixingAudio
     {
         _lag = DeviceLag + Math.Max(0, extraLag);
         ForgetOrigins();
+        // A device that opens again after the game thread mixed for a while: neither the game's stamps nor the
+        // device's samples moved meanwhile, so both clocks are learnt anew (the old ones would make every cue
+        // from now on as late as the time without a device, and drop it).
+        _gameOrigin = double.PositiveInfinity;
+        _lastFrameEnd = double.NaN;
+        _mapped = false;
         _clock = clock ?? SystemSeconds;
         _times = times;
         if (_sinks.Length > 0)

@@ -187,6 +187,52 @@ public sealed class DeviceMixingTests
     }
 
     [Fact]
+    public void A_device_that_opens_again_after_seconds_without_one_plays_its_cues_in_step()
+    {
+        var rig = new DeviceRig();
+        var frame = 0;
+        var raising = true;
+        Func<MixingAudio, bool> cues = m =>
+        {
+            if (++frame % 20 != 0 || !raising)
+            {
+                return false;
+            }
+
+            m.Play(MixerFixture.Boop);
+            return true;
+        };
+        rig.Run(2, _ => 1.0 / 60, cues);
+        // The server dies: the device asks for nothing more, the game thread takes the mix back for four seconds.
+        rig.StopPullsUntil(double.PositiveInfinity);
+        raising = false;
+        rig.Run(2.2, _ => 1.0 / 60, cues);
+        Assert.True(rig.Mixer.StopDeviceMixing(TimeSpan.FromMilliseconds(50)));
+        rig.Run(6.2, _ => 1.0 / 60, cues);
+        var before = rig.Voices().Count;
+
+        rig.Reopen();
+        raising = true;
+        rig.Run(10, _ => 1.0 / 60, cues);
+
+        // Every cue after the new device opened sounds, none late, each at its frame's time plus the lag again.
+        var voices = rig.Voices();
+        Assert.Equal(rig.CueFrameTimes.Count, voices.Count);
+        Assert.True(voices.Count - before >= 10, $"{voices.Count - before} voices after the device came back");
+        Assert.Equal(0, rig.Mixer.LateCues);
+        for (var i = before; i < voices.Count; i++)
+        {
+            if (rig.CueFrameTimes[i] < 6.8)
+            {
+                continue;
+            }
+
+            var late = voices[i].Requested - rig.CueFrameTimes[i] - MixingAudio.DeviceLag;
+            Assert.InRange(late, -0.0006, 0.0006);
+        }
+    }
+
+    [Fact]
     public void Posting_and_device_mixing_allocate_nothing()
     {
         var rig = new DeviceRig(times: false);

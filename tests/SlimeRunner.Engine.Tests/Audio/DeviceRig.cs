@@ -23,6 +23,7 @@ internal sealed class DeviceRig
     private double _lastLength;
     private double _lastEnd;
     private double _pullsStopUntil;
+    private readonly bool _timesOn;
 
     /// <param name="period">Sample frames the device asks for at a time.</param>
     /// <param name="deviceDrift">How much faster the device's clock runs than the game's (0.002 = 0.2 %).</param>
@@ -30,6 +31,7 @@ internal sealed class DeviceRig
     public DeviceRig(int period = 331, double deviceDrift = 0, bool times = true)
     {
         Fixture = new MixerFixture(music: false);
+        _timesOn = times;
         Fixture.Mixer.StartDeviceMixing(() => Now, times ? _times : null);
         _period = period;
         _pieces = period > 512 ? [512, period - 512] : [period];
@@ -89,6 +91,14 @@ internal sealed class DeviceRig
 
     /// <summary>The device asks for nothing until <paramref name="until"/>, then goes on at its pace (a server that ran dry).</summary>
     public void StopPullsUntil(double until) => _pullsStopUntil = until;
+
+    /// <summary>A new device opens now (after <see cref="MixingAudio.StopDeviceMixing"/>): it mixes from its first pull, at once.</summary>
+    public void Reopen()
+    {
+        Mixer.StartDeviceMixing(() => Now, _timesOn ? _times : null);
+        _pullsStopUntil = Now;
+        _nextPull = Now;
+    }
 
     /// <summary>
     /// Per started voice: its cue, its first sample in the file, when it was due and asked for (clock), and how late

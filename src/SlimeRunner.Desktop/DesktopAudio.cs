@@ -145,11 +145,11 @@ internal sealed class DesktopAudio : IDisposable
 /// <see cref="MixingAudio.RenderForDevice"/>) and the game thread only posts each frame. A device that fails to open
 /// prints <see cref="DesktopAudio.NoDeviceLine"/> once.
 /// <para>
-/// A device whose sound server no longer answers on its socket (checked twice a second) is given up: one line
-/// says so, the game thread mixes again (the file goes on), and every few seconds the sound server is looked for
-/// again; once one answers and the old device has let go, a new one opens. The old device is closed on a thread
-/// of its own, waited for a moment only: its own thread may hang on the dead server for good, and a quitting game
-/// must not hang with it.
+/// A device whose stream failed, or whose sound server no longer answers on its socket (checked twice a second),
+/// is given up: one line says so, the game thread mixes again (the file goes on), and every few seconds the sound
+/// server is looked for again; once one answers a new device opens (see <see cref="Open"/>). The old device is
+/// closed on a thread of its own, waited for a moment only: its own thread may hang on the dead server for good,
+/// and a quitting game must not hang with it.
 /// </para>
 /// </summary>
 internal sealed class DeviceSink : IAudioSink, IDisposable

@@ -188,8 +188,13 @@ public sealed class DeadSoundServerTests : IDisposable
                 UseShellExecute = false,
             };
             info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SlimeRunner.dll"));
-            info.ArgumentList.Add("--frames");
-            info.ArgumentList.Add("100000");
+            // A recorded run does not pause when the window loses its focus (a window that settles its place under
+            // the pointer may lose it at the start): a paused game's music is silent and Esc would resume it.
+            foreach (var a in (string[])["--frames", "100000", "--record", Path.Combine(test._folder, "run.replay")])
+            {
+                info.ArgumentList.Add(a);
+            }
+
             info.Environment["DISPLAY"] = display;
             info.Environment.Remove("WAYLAND_DISPLAY");
             test.Environment(info);

@@ -113,10 +113,10 @@ public sealed class DeadSoundServerTests : IDisposable
         using var monitor = new Monitor(this);
         window.WaitForLine(DeviceSink.BackLine, TimeSpan.FromSeconds(10));
         window.WaitForStream();
-        var back = monitor.Seconds;
-        Assert.True(SpinWait.SpinUntil(() => monitor.Seconds > back + 1.5, TimeSpan.FromSeconds(20)), "the new server's monitor recorded nothing");
-        var rms = monitor.Rms(back + 0.5, back + 1.5);
-        Assert.True(rms > 100, $"silence on the new server's monitor after sound came back (RMS {rms:F0}): {window.Output}");
+        // Within a few seconds the last half second recorded holds the music (RMS about 600 of 32768; silence is 0).
+        var rms = 0.0;
+        var heard = SpinWait.SpinUntil(() => (rms = monitor.Rms(monitor.Seconds - 0.5, monitor.Seconds)) > 100, TimeSpan.FromSeconds(10));
+        Assert.True(heard, $"silence on the new server's monitor after sound came back ({monitor.Seconds:F1} s recorded, RMS {rms:F0}): {window.Output}{window.Error}");
 
         var (exit, took) = window.Quit();
         Assert.True(exit == 0, $"exit {exit}: {window.Output}{window.Error}");
@@ -255,29 +255,42 @@ public sealed class DeadSoundServerTests : IDisposable
         public void WaitForLine(string start, TimeSpan timeout) =>
             Assert.True(SpinWait.SpinUntil(() => Lines.Any(l => l.StartsWith(start, StringComparison.Ordinal)), timeout), $"no line '{start}…': {Output}{Error}");
 
-        /// <summary>Esc, Quit, Yes, as a player does on the start panel; the exit code and the time from Yes to the process's end.</summary>
+        /// <summary>
+        /// Esc, Quit, Yes, as a player does on the start panel; the exit code and the time from the Yes that ended it
+        /// to the process's end. The pauses leave a window that runs a few frames a second on a busy machine time to
+        /// show each step; a Yes that came before the question took answers is pressed again.
+        /// </summary>
         public (int Exit, TimeSpan Took) Quit()
         {
             Xdotool.Run(_display, "key", "Escape");
-            Thread.Sleep(600);
+            Thread.Sleep(1000);
             // Restart level cannot act on the start panel: the focus goes Resume, Controls, Quit.
             foreach (var key in (string[])["Down", "Down", "Return"])
             {
                 Xdotool.Run(_display, "key", key);
-                Thread.Sleep(150);
+                Thread.Sleep(300);
             }
 
-            // The question takes its answer after a moment.
-            Thread.Sleep(800);
+            Thread.Sleep(1200);
             Xdotool.Run(_display, "key", "Right");
-            Thread.Sleep(100);
-            var clock = Stopwatch.StartNew();
-            Xdotool.Run(_display, "key", "Return");
-            var ended = _program.WaitForExit(TimeSpan.FromSeconds(30));
-            var took = clock.Elapsed;
-            Assert.True(ended, $"the window did not quit: {Output}{Error}");
-            _program.WaitForExit();
-            return (_program.ExitCode, took);
+            Thread.Sleep(300);
+            for (var tries = 0; tries < 4; tries++)
+            {
+                var clock = Stopwatch.StartNew();
+                Xdotool.Run(_display, "key", "Return");
+                // The run's recording is written as soon as the run stops, before the sound closes: the Yes took.
+                if (SpinWait.SpinUntil(() => _program.HasExited || Lines.Any(l => l.StartsWith("recorded ", StringComparison.Ordinal)), TimeSpan.FromSeconds(5)))
+                {
+                    var ended = _program.WaitForExit(TimeSpan.FromSeconds(30));
+                    var took = clock.Elapsed;
+                    Assert.True(ended, $"the window did not end after its run stopped: {Output}{Error}");
+                    _program.WaitForExit();
+                    return (_program.ExitCode, took);
+                }
+            }
+
+            Assert.Fail($"the window did not quit: {Output}{Error}");
+            return default;
         }
 
         public void Dispose()

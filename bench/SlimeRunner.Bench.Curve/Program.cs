@@ -15,7 +15,8 @@ if (!CurveOptions.TryParse(args, out var options, out var problem))
 
 var wall = Stopwatch.StartNew();
 var attempts = CurveTable.Gather(options);
-Console.WriteLine($"seeds {options.First}-{options.Last}, {options.Levels} levels, skills {string.Join(",", options.Skills.Select(s => s.name))}, {options.Threads} threads, {wall.Elapsed.TotalSeconds:F0} s");
+var played = options.Gaps ? "a runner that never steers" : $"skills {string.Join(",", options.Skills.Select(s => s.name))}";
+Console.WriteLine($"seeds {options.First}-{options.Last}, {options.Levels} levels, {played}, {options.Threads} threads, {wall.Elapsed.TotalSeconds:F0} s");
 if (options.Gaps)
 {
     CurveTable.PrintGaps(attempts, options, Console.Out);

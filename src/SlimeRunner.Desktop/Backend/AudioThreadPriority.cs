@@ -40,7 +40,23 @@ internal static partial class AudioThreadPriority
         Outcome = Raise();
     }
 
-    private static string Raise()
+    /// <summary>
+    /// A thread about to start a sound library's own threads (our stream's opener, before PulseAudio's client library
+    /// starts the thread that talks to the server): raised the same way, so the threads it starts take the priority
+    /// with them (one left at the usual priority runs the server's buffer dry as surely as a slow mixing thread).
+    /// </summary>
+    public static void RaiseWithTheThreadsItStarts()
+    {
+        if (_raised)
+        {
+            return;
+        }
+
+        _raised = true;
+        Outcome = Raise(inherited: true);
+    }
+
+    private static string Raise(bool inherited = false)
     {
         if (Environment.GetEnvironmentVariable(Variable) == "normal")
         {
@@ -55,7 +71,7 @@ internal static partial class AudioThreadPriority
 
         // pid 0 is the calling thread for both calls.
         var param = new SchedParam { Priority = RealTimePriority };
-        if (SetScheduler(0, SchedRoundRobin | SchedResetOnFork, ref param) == 0)
+        if (SetScheduler(0, SchedRoundRobin | (inherited ? 0 : SchedResetOnFork), ref param) == 0)
         {
             return "real-time";
         }

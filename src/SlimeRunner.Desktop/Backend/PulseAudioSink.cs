@@ -64,6 +64,8 @@ internal sealed class PulseAudioSink : IPlaybackDevice
             return null;
         }
 
+        // The client library's own thread, which carries every write to the server, is started by the opening.
+        AudioThreadPriority.RaiseWithTheThreadsItStarts();
         var stream = library.Open(SoundSynth.SampleRate, TargetFrames * FrameBytes, PeriodFrames * FrameBytes, out _);
         return stream == 0 ? null : new PulseAudioSink(library, stream, mixer);
     }

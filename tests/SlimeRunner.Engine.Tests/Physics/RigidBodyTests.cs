@@ -22,6 +22,25 @@ public sealed class RigidBodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_tiny_tumbling_box_landing_on_the_ground_does_not_spin_up()
+    {
+        Ground();
+        var bone = Box("Bone", new Vector3(0f, 0.3f, 0f), new Vector3(0.03f, 0.03f, 0.03f));
+        bone.Rotation = Euler.ToQuaternion(30f, 0f, 20f);
+        var rb = Body(bone, mass: 1f);
+        rb.Velocity = new Vector3(1f, -2f, 0.5f);
+
+        var fastest = 0f;
+        for (var i = 0; i < 100; i++)
+        {
+            Steps(1);
+            fastest = MathF.Max(fastest, rb.AngularVelocity.Length());
+        }
+
+        Assert.True(fastest < 40f, $"the box spun at {fastest} rad/s");
+    }
+
+    [Fact]
     public void A_wall_of_fragments_switched_to_dynamic_falls_rests_and_is_restored_still()
     {
         Ground();

@@ -24,6 +24,22 @@ public sealed class FightViewTests : GameFixture
     private Vector3 BossHead => BossBody.Find("Chest/Head")!.Position + new Vector3(0f, 1.5f, 0f);
 
     [Fact]
+    public void Where_two_stage_tiles_overlap_their_drawn_tops_never_share_a_plane()
+    {
+        var tiles = Host.Find("The-Game/FightStage/Floor").Children.Where(n => n.Name == "Tile")
+            .Select(n => n.GetComponent<MeshRenderer>()!.WorldBounds!.Value).OrderBy(b => b.Center.Z).ToArray();
+
+        Assert.True(tiles.Length > 1);
+        for (var i = 1; i < tiles.Length; i++)
+        {
+            // The two overlap along the stage, so equal tops would fight for the same pixels as the camera moves.
+            Assert.True(tiles[i].Min.Z < tiles[i - 1].Max.Z, $"tiles {i - 1} and {i} do not overlap");
+            Assert.True(MathF.Abs(tiles[i].Max.Y - tiles[i - 1].Max.Y) >= 0.005f,
+                $"tiles {i - 1} and {i} have their tops at {tiles[i - 1].Max.Y} and {tiles[i].Max.Y}");
+        }
+    }
+
+    [Fact]
     public void The_stage_view_shows_where_the_player_stands_and_the_whole_boss()
     {
         RoadPlay.RunToTheEndLine(this);

@@ -153,7 +153,7 @@ public sealed class DeadSoundServerTests : IDisposable
     }
 
     /// <summary>
-    /// Far above what quitting takes (0.1–0.5 s on the busy shared machine) and far below a hang: the device's waits
+    /// Far above what quitting takes (0.1–1 s on the busy shared machine) and far below a hang: the device's waits
     /// at closing add up to under a second by themselves.
     /// </summary>
     private static readonly TimeSpan QuitBound = TimeSpan.FromSeconds(3);

@@ -510,13 +510,15 @@ public sealed partial class MixingAudio
 
     /// <summary>
     /// The earliest origin of the periods in the last <see cref="GapConfirm"/> (this one's included), and of those in
-    /// the twice as long stretch before; both infinite when a stretch holds none.
+    /// the twice as long stretch before; both infinite when a stretch holds none. After a stall longer than that
+    /// stretch, the twice as long stretch before the stall stands in for it, so a long stall is skipped too.
     /// </summary>
     private (double Recent, double Before) RecentOrigins(double now, double current)
     {
         var recent = current;
         var before = double.PositiveInfinity;
         var oldest = now;
+        var newestOlder = double.NegativeInfinity;
         foreach (var (at, origin) in _origins)
         {
             var age = now - at;
@@ -528,6 +530,22 @@ public sealed partial class MixingAudio
             else if (age < 3 * GapConfirm)
             {
                 before = Math.Min(before, origin);
+            }
+
+            if (age >= GapConfirm && double.IsFinite(at))
+            {
+                newestOlder = Math.Max(newestOlder, at);
+            }
+        }
+
+        if (double.IsPositiveInfinity(before) && double.IsFinite(newestOlder))
+        {
+            foreach (var (at, origin) in _origins)
+            {
+                if (at <= newestOlder && newestOlder - at < 2 * GapConfirm)
+                {
+                    before = Math.Min(before, origin);
+                }
             }
         }
 

@@ -126,6 +126,38 @@ public sealed class DeviceMixingTests
         Assert.Equal(rig.Played.Count + rig.Mixer.SkippedFrames * 2, rig.Fixture.Sink.Samples.Count);
     }
 
+    [Theory]
+    [InlineData(0.2)]
+    [InlineData(0.5)]
+    [InlineData(2.0)]
+    public void A_device_that_stalled_for_long_skips_the_stall_and_comes_back_in_step(double stall)
+    {
+        var rig = new DeviceRig();
+        var frame = 0;
+        Func<MixingAudio, bool> cues = m =>
+        {
+            if (++frame % 20 != 0)
+            {
+                return false;
+            }
+
+            m.Play(MixerFixture.Boop);
+            return true;
+        };
+        rig.Run(3, _ => 1.0 / 60, cues);
+        rig.StopPullsUntil(3 + stall);
+        rig.Run(8, _ => 1.0 / 60, cues);
+
+        Assert.Equal(1, rig.Mixer.DeviceGaps);
+        Assert.InRange(rig.Mixer.SkippedFrames / Rate, stall - 0.025, stall + 0.005);
+        // A second after the stall every cue is asked for at its frame's time plus the lag again (the stall's own
+        // cues came too late to play).
+        var after = rig.CueFrameTimes.Where(t => t > 4 + stall).ToList();
+        var voices = rig.Voices().Where(v => v.Due > 4 + stall + MixingAudio.DeviceLag).ToList();
+        Assert.Equal(after.Count, voices.Count);
+        Assert.All(after.Zip(voices), p => Assert.InRange(p.Second.Requested - p.First - MixingAudio.DeviceLag, -0.0006, 0.0006));
+    }
+
     [Fact]
     public void A_game_thread_stalled_for_seconds_loses_the_newest_samples_for_the_file_never_ones_it_has_not_written()
     {

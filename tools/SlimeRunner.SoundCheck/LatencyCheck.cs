@@ -16,10 +16,15 @@ internal static class LatencyCheck
     public static int Run(string recordingPath, string anchor, string mixPath, string timesPath, double extraSeconds)
     {
         var rec = Wav.Read(recordingPath);
+        // The null sink's clock is not the monotonic clock: it advances in whole-sample blocks rounded to whole
+        // microseconds, so with a stream of a few milliseconds it runs fast by a part in a thousand or so, and a
+        // recording anchored at one end drifts from the clock towards the other. The device is paced by the same
+        // sink, so the pace at which it asked for the mix's samples is the recording's rate.
+        var rate = SinkRate(timesPath) ?? rec.Rate;
         // A monitor that was idle may start recording late (a null sink nobody listened to works in 2 s blocks), so
         // the moment the recorder was stopped, less the recording's length, is the surer anchor.
         var recordingStart = anchor.StartsWith("end=", StringComparison.Ordinal)
-            ? double.Parse(anchor[4..], CultureInfo.InvariantCulture) - rec.Seconds
+            ? double.Parse(anchor[4..], CultureInfo.InvariantCulture) - rec.Frames / rate
             : double.Parse(anchor, CultureInfo.InvariantCulture);
         var mix = Wav.Read(mixPath);
         var map = Alignment.Follow(rec.Mono, mix.Mono);
@@ -51,7 +56,7 @@ internal static class LatencyCheck
                 continue;
             }
 
-            var onset = recordingStart + (sample + o) / (double)rec.Rate;
+            var onset = recordingStart + (sample + o) / rate;
             var latency = onset - posted - extraSeconds;
             latencies.Add(latency);
             deviceShares.Add(requested - posted);
@@ -69,11 +74,44 @@ internal static class LatencyCheck
         }
 
         Console.WriteLine($"mix starts {map.OffsetAt(0) / (double)rec.Rate:F4} s into the recording, ends {map.OffsetAt(mix.Frames) / (double)rec.Rate:F4}; {latencies.Count} voices");
+        Console.WriteLine($"the sink's clock, from the device's pace: {rate:F2} samples a second ({(rate / rec.Rate - 1) * 100:+0.000;-0.000} % against {rec.Rate})");
         Console.WriteLine($"frame post -> heard on the monitor: median {Percentile(latencies, 0.5) * 1000:F1} ms, p90 {Percentile(latencies, 0.9) * 1000:F1}, " +
                           $"min {latencies.Min() * 1000:F1}, max {latencies.Max() * 1000:F1}");
         Console.WriteLine($"frame post -> device asked for it: median {Percentile(deviceShares, 0.5) * 1000:F1} ms, p90 {Percentile(deviceShares, 0.9) * 1000:F1}, max {deviceShares.Max() * 1000:F1}");
         Console.WriteLine($"local alignment against the whole run's: {local.Min() * 1000.0 / rec.Rate:F1} to {local.Max() * 1000.0 / rec.Rate:F1} ms");
         return 0;
+    }
+
+    /// <summary>
+    /// Samples a second at which the device asked for the mix, from the voice times (mix sample, asked-at): the median
+    /// of the slopes between voices half the run apart, so a stalled or skipped stretch moves it little; null with
+    /// too few voices or too short a run to tell.
+    /// </summary>
+    internal static double? SinkRate(string timesPath)
+    {
+        var points = new List<(double At, long Sample)>();
+        foreach (var line in File.ReadLines(timesPath))
+        {
+            var f = line.Split('\t');
+            if (f.Length >= 5)
+            {
+                points.Add((double.Parse(f[4], CultureInfo.InvariantCulture), long.Parse(f[1], CultureInfo.InvariantCulture)));
+            }
+        }
+
+        points.Sort();
+        var half = points.Count / 2;
+        var slopes = new List<double>();
+        for (var i = 0; i + half < points.Count; i++)
+        {
+            var (a, b) = (points[i], points[i + half]);
+            if (b.At - a.At > 5)
+            {
+                slopes.Add((b.Sample - a.Sample) / (b.At - a.At));
+            }
+        }
+
+        return slopes.Count < 4 ? null : Percentile(slopes, 0.5);
     }
 
     private static double LevelOf(float[] x, long from, int n)

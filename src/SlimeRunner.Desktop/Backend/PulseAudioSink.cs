@@ -86,18 +86,21 @@ internal sealed class PulseAudioSink : IPlaybackDevice
         var period = new float[PeriodFrames * 2];
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var nextLatency = TimeSpan.Zero;
-        while (!_stop)
+        while (true)
         {
             _mixer.RenderForDevice(period);
-            // A closing that came while mixing: that period is not written.
-            if (_stop)
-            {
-                break;
-            }
-
             if (!_library.Write(_stream, period, out var why))
             {
                 _failure = why ?? "the stream failed";
+                break;
+            }
+
+            if (_stop)
+            {
+                // What was mixed went into the --audio-out file as well: let the server play it all before the
+                // stream goes, so the file holds nothing a listener did not hear. Quitting does not wait for this
+                // thread beyond a moment, so a server that hangs here holds nothing up.
+                _library.Drain(_stream);
                 break;
             }
 

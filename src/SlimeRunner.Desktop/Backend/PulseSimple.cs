@@ -22,6 +22,7 @@ internal sealed unsafe class PulseSimple
     private readonly delegate* unmanaged[Cdecl]<nint, void*, nuint, int*, int> _write;
     private readonly delegate* unmanaged[Cdecl]<nint, int*, ulong> _latency;
     private readonly delegate* unmanaged[Cdecl]<nint, void> _free;
+    private readonly delegate* unmanaged[Cdecl]<nint, int*, int> _drain;
     private readonly delegate* unmanaged[Cdecl]<int, byte*> _errorText;
 
     private PulseSimple(nint simple, nint pulse)
@@ -30,6 +31,7 @@ internal sealed unsafe class PulseSimple
         _write = (delegate* unmanaged[Cdecl]<nint, void*, nuint, int*, int>)NativeLibrary.GetExport(simple, "pa_simple_write");
         _latency = (delegate* unmanaged[Cdecl]<nint, int*, ulong>)NativeLibrary.GetExport(simple, "pa_simple_get_latency");
         _free = (delegate* unmanaged[Cdecl]<nint, void>)NativeLibrary.GetExport(simple, "pa_simple_free");
+        _drain = (delegate* unmanaged[Cdecl]<nint, int*, int>)NativeLibrary.GetExport(simple, "pa_simple_drain");
         _errorText = pulse != 0 && NativeLibrary.TryGetExport(pulse, "pa_strerror", out var text)
             ? (delegate* unmanaged[Cdecl]<int, byte*>)text
             : null;
@@ -84,6 +86,13 @@ internal sealed unsafe class PulseSimple
         return us == ulong.MaxValue ? null : us;
     }
 
+    /// <summary>Blocks until everything written to the stream has been played (for ever, on a server that hangs).</summary>
+    public void Drain(nint stream)
+    {
+        var error = 0;
+        _drain(stream, &error);
+    }
+
     /// <summary>Closes the stream; from the thread that writes to it, after its last write.</summary>
     public void Free(nint stream) => _free(stream);
 
@@ -99,7 +108,7 @@ internal sealed unsafe class PulseSimple
             return null;
         }
 
-        foreach (var name in (string[])["pa_simple_new", "pa_simple_write", "pa_simple_get_latency", "pa_simple_free"])
+        foreach (var name in (string[])["pa_simple_new", "pa_simple_write", "pa_simple_get_latency", "pa_simple_free", "pa_simple_drain"])
         {
             if (!NativeLibrary.TryGetExport(simple, name, out _))
             {

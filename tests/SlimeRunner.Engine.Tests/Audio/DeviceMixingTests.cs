@@ -83,17 +83,7 @@ public sealed class DeviceMixingTests
     public void A_device_that_missed_time_skips_it_fades_in_and_plays_on_in_step()
     {
         var rig = new DeviceRig();
-        var frame = 0;
-        Func<MixingAudio, bool> cues = m =>
-        {
-            if (++frame % 20 != 0)
-            {
-                return false;
-            }
-
-            m.Play(MixerFixture.Boop);
-            return true;
-        };
+        var cues = BoopEveryThirdOfASecond();
         rig.Run(3, _ => 1.0 / 60, cues);
         var before = rig.Played.Count;
         // The server runs dry for 120 ms and then plays on from where it stopped, behind the clock.
@@ -133,17 +123,7 @@ public sealed class DeviceMixingTests
     public void A_device_that_stalled_for_long_skips_the_stall_and_comes_back_in_step(double stall)
     {
         var rig = new DeviceRig();
-        var frame = 0;
-        Func<MixingAudio, bool> cues = m =>
-        {
-            if (++frame % 20 != 0)
-            {
-                return false;
-            }
-
-            m.Play(MixerFixture.Boop);
-            return true;
-        };
+        var cues = BoopEveryThirdOfASecond();
         rig.Run(3, _ => 1.0 / 60, cues);
         rig.StopPullsUntil(3 + stall);
         rig.Run(8, _ => 1.0 / 60, cues);
@@ -288,5 +268,21 @@ public sealed class DeviceMixingTests
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, bytes);
+    }
+
+    /// <summary>A cue script for <see cref="DeviceRig.Run"/>: one boop every 20 frames.</summary>
+    private static Func<MixingAudio, bool> BoopEveryThirdOfASecond()
+    {
+        var frame = 0;
+        return m =>
+        {
+            if (++frame % 20 != 0)
+            {
+                return false;
+            }
+
+            m.Play(MixerFixture.Boop);
+            return true;
+        };
     }
 }

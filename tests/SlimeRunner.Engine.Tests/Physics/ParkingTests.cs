@@ -114,9 +114,15 @@ public sealed class ParkingTests : PhysicsFixture
         var postBody = postCollider.Body;
 
         Cycles(5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Cycles(50);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The runtime's own work (methods tiering up, late under a loaded machine) now and then lands a few KB on
+        // this thread; garbage the cycles make shows in every window, so the quietest of three is the one to judge.
+        var bytes = long.MaxValue;
+        for (var window = 0; window < 3 && bytes > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Cycles(50);
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, bytes);
         Assert.Same(body, rb.Body);

@@ -14,6 +14,8 @@ namespace SlimeRunner.Bench.Draw;
 internal sealed unsafe class BarePath : IDisposable
 {
     private readonly LitShader _shader = new(instanced: false, textured: false);
+    // Smoothed as the engine's frames are, so the two paths differ only in how they draw.
+    private readonly EdgeSmoothing _smoothing = new();
     private readonly Raylib_cs.Material _material;
     private readonly Raylib_cs.Mesh[] _meshes;
     private readonly Matrix4x4[] _models;
@@ -97,6 +99,7 @@ internal sealed unsafe class BarePath : IDisposable
         }
 
         Raylib.EndMode3D();
+        _smoothing.Apply();
         for (var i = 0; i < _imageRects.Length; i++)
         {
             Raylib.DrawTexturePro(_sprite, _imageSources[i], _imageRects[i], Vector2.Zero, 0f, new RlColor(255, 210, 63, 255));
@@ -153,6 +156,7 @@ internal sealed unsafe class BarePath : IDisposable
     public void Dispose()
     {
         _shader.Dispose();
+        _smoothing.Dispose();
         Raylib.UnloadTexture(_sprite);
         Raylib.UnloadFont(_font);
     }

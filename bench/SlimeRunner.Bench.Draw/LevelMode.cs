@@ -36,7 +36,6 @@ internal static class LevelMode
         var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var atMain = DateTime.UtcNow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "level bench");
         Raylib.SetTargetFPS(0);
         var windowOpen = DateTime.UtcNow;
@@ -139,6 +138,8 @@ internal static class LevelMode
         using var bare = new BareLevelScene(runtime.RenderWorld, oldShader: true);
         using var bareToday = new BareLevelScene(runtime.RenderWorld, oldShader: false);
         using var ui = new UiDrawer();
+        // The old way's frame is smoothed as the game's is, so the two differ only in how the scene is drawn.
+        using var smoothing = new EdgeSmoothing();
         var engine = new List<double>(CompareFrames);
         var straight = new List<double>(CompareFrames);
         var straightToday = new List<double>(CompareFrames);
@@ -169,7 +170,7 @@ internal static class LevelMode
             {
                 self.Refresh();
                 var c0 = self.TotalProcessorTime;
-                var b = BareFrame(bare, ui, runtime);
+                var b = BareFrame(bare, smoothing, ui, runtime);
                 self.Refresh();
                 if (counted && i >= CompareSettle && straight.Count < CompareFrames)
                 {
@@ -180,7 +181,7 @@ internal static class LevelMode
 
             for (var i = 0; i < CompareRun; i++)
             {
-                var b = BareFrame(bareToday, ui, runtime);
+                var b = BareFrame(bareToday, smoothing, ui, runtime);
                 if (counted && i >= CompareSettle && straightToday.Count < CompareFrames)
                 {
                     straightToday.Add(b);
@@ -207,11 +208,12 @@ internal static class LevelMode
     }
 
     /// <summary>One frame of a bare scene plus the UI, timed from BeginDrawing to the end of the present.</summary>
-    private static double BareFrame(BareLevelScene scene, UiDrawer ui, EngineRuntime runtime)
+    private static double BareFrame(BareLevelScene scene, EdgeSmoothing smoothing, UiDrawer ui, EngineRuntime runtime)
     {
         var t = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         scene.Frame();
+        smoothing.Apply();
         ui.Draw(runtime.RenderWorld, runtime.Clock.FrameCount);
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(t).TotalMilliseconds;

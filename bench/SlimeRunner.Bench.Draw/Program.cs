@@ -23,7 +23,6 @@ if (args.Length > 0 && args[0] == "level")
 }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
 Raylib.InitWindow(450, 800, "draw bench");
 Raylib.SetTargetFPS(0);
 try

@@ -1,6 +1,7 @@
 using SlimeRunner.Desktop;
 
 StartupTimes.MainStarted = DateTime.UtcNow;
+NativeHeap.Tune();
 // Every run makes a physics world soon; compiling the physics library's code meanwhile takes it off that path.
 _ = Task.Run(SlimeRunner.Engine.PhysicsWorld.PrepareCode);
 ConsoleLines.Install();

@@ -48,7 +48,7 @@ internal sealed class WindowHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibHooks.Install();
-        Raylib.SetConfigFlags((_resizable ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags((_resizable ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.VSyncHint);
         StartupTimes.Mark("options and display check");
         UiFonts.PrepareInBackground();
         // The GPU context is this thread's from here on.

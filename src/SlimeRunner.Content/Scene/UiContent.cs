@@ -8,7 +8,7 @@ namespace SlimeRunner.Content;
 /// "The-UI"/"Canvas" on the 750 × 1334 reference screen: the move panel under everything, the game panel (level,
 /// form progress, bullets), the wait panel with the start button, and the end panel with its win and failure parts.
 /// </summary>
-internal static partial class UiContent
+internal sealed partial class UiContent
 {
     private static readonly Color Shadow = Palette.Ink.WithAlpha(0.45f);
 
@@ -27,7 +27,15 @@ internal static partial class UiContent
     /// <summary>The title's outline: dark enough that the white title stands out at well over 4.5 : 1.</summary>
     public static readonly Color TitleOutline = Palette.Ink;
 
-    public static Node Build()
+    private readonly UiPictures _pictures = new();
+
+    private UiContent()
+    {
+    }
+
+    public static Node Build() => new UiContent().BuildUi();
+
+    private Node BuildUi()
     {
         var ui = new Node("The-UI");
         var canvasNode = new Node("Canvas", ui);
@@ -56,39 +64,39 @@ internal static partial class UiContent
     /// <summary>The centre of the fight's hint and warning cards, canvas units above the bottom edge.</summary>
     private const float FightCardsFromBottom = 175f;
 
-    private static Node BuildGamePanel(Node canvas)
+    private Node BuildGamePanel(Node canvas)
     {
         var panel = Rect(canvas, "GamePanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         panel.GetComponent<UiRect>()!.Stretch();
 
         var level = Rect(panel, "LevelInfo", new Vector2(0f, 1f), new Vector2(30f, -46f), new Vector2(190f, 68f), pivot: new Vector2(0f, 1f));
-        Image(level, UiArt.RoundedRect(190, 68, 34f, "LevelBadge"), Palette.Panel);
+        Image(level, _pictures.RoundedRect(190, 68, 34f, "LevelBadge"), Palette.Panel);
         var levelText = Rect(level, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 68f));
         Text(levelText, "Level1", 36f, Palette.White, bold: true);
 
         var form = Rect(panel, "PlayerFormInfo", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(460f, 90f));
         var track = Rect(form, "ProgressTrack", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 30f));
-        Image(track, UiArt.RoundedRect(300, 30, 15f, "ProgressTrack"), Palette.Panel);
+        Image(track, _pictures.RoundedRect(300, 30, 15f, "ProgressTrack"), Palette.Panel);
         var fill = Rect(form, "PlayerFormProgress", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(292f, 22f));
-        Image(fill, UiArt.RoundedRect(292, 22, 11f, "ProgressFill"), Color.FromHex(0x7CF06A)).fill_amount = 0f;
+        Image(fill, _pictures.RoundedRect(292, 22, 11f, "ProgressFill"), Color.FromHex(0x7CF06A)).fill_amount = 0f;
         var pre = Rect(form, "PrePlayerImage", new Vector2(0.5f, 0.5f), new Vector2(-192f, 4f), new Vector2(84f, 84f));
         Image(pre, FormPictures.All[0], Palette.White).preserve_aspect = true;
         var next = Rect(form, "NextPlayerImage", new Vector2(0.5f, 0.5f), new Vector2(192f, 4f), new Vector2(84f, 84f));
         Image(next, FormPictures.All[1], Palette.White).preserve_aspect = true;
 
         var bullets = Rect(panel, "BulletInfo", new Vector2(1f, 1f), new Vector2(-30f, -46f), new Vector2(190f, 68f), pivot: new Vector2(1f, 1f));
-        Image(bullets, UiArt.RoundedRect(190, 68, 34f, "BulletBadge"), Palette.Panel);
+        Image(bullets, _pictures.RoundedRect(190, 68, 34f, "BulletBadge"), Palette.Panel);
         var drop = Rect(bullets, "Icon", new Vector2(0f, 0.5f), new Vector2(38f, 0f), new Vector2(44f, 44f));
-        Image(drop, UiArt.Disc(44, "BulletIcon"), SlimeLooks.PartColour(0));
+        Image(drop, _pictures.Disc(44, "BulletIcon"), SlimeLooks.PartColour(0));
         var count = Rect(bullets, "BulletCount", new Vector2(0.5f, 0.5f), new Vector2(26f, 0f), new Vector2(130f, 68f));
         Text(count, "0/10", 36f, Palette.White, bold: true);
 
         // How far along the road the runner is, apart from the form bar: a thin bar with a finish flag.
         // Short enough to stay between the badges, flag included, on the smallest canvas (680 units wide).
         var road = Rect(panel, "RoadProgress", new Vector2(0.5f, 1f), new Vector2(-20f, -80f), new Vector2(180f, 18f));
-        Image(road, UiArt.RoundedRect(180, 18, 9f, "RoadTrack"), Palette.Panel);
+        Image(road, _pictures.RoundedRect(180, 18, 9f, "RoadTrack"), Palette.Panel);
         var roadFill = Rect(road, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(174f, 12f));
-        Image(roadFill, UiArt.RoundedRect(174, 12, 6f, "RoadFill"), Palette.White).fill_amount = 0f;
+        Image(roadFill, _pictures.RoundedRect(174, 12, 6f, "RoadFill"), Palette.White).fill_amount = 0f;
         var flag = Rect(road, "Flag", new Vector2(1f, 0.5f), new Vector2(22f, 6f), new Vector2(34f, 34f));
         Image(flag, UiArt.FinishFlag(48, "FinishFlag"), Palette.White);
 
@@ -101,25 +109,25 @@ internal static partial class UiContent
     /// The fight's widgets, hidden until the end line: the readout (hits against the hits needed, shots left), the
     /// first fight's hint and the warning when the shots cannot win. The game writes their words.
     /// </summary>
-    private static void BuildFightInfo(Node panel)
+    private void BuildFightInfo(Node panel)
     {
         // One slim row at the foot of the view, under the gun: the boss walks in from the top and grows as it comes,
         // and stays clear of the bottom strip at every window shape.
         var info = Rect(panel, "FightInfo", new Vector2(0.5f, 0f), new Vector2(0f, FightInfoFromBottom), new Vector2(620f, 62f));
-        Image(info, UiArt.RoundedRect(310, 31, 15f, "FightInfo"), Palette.Panel);
+        Image(info, _pictures.RoundedRect(310, 31, 15f, "FightInfo"), Palette.Panel);
         var hits = Rect(info, "Hits", new Vector2(0.5f, 0.5f), new Vector2(-196f, 0f), new Vector2(200f, 56f));
         Text(hits, "HITS 0/5", 36f, Palette.White, bold: true);
         var bar = Rect(info, "HitsBar", new Vector2(0.5f, 0.5f), new Vector2(-20f, 0f), new Vector2(140f, 22f));
-        Image(bar, UiArt.RoundedRect(140, 22, 11f, "HitsTrack"), Palette.Ink.WithAlpha(0.6f));
+        Image(bar, _pictures.RoundedRect(140, 22, 11f, "HitsTrack"), Palette.Ink.WithAlpha(0.6f));
         var fill = Rect(bar, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(134f, 16f));
-        Image(fill, UiArt.RoundedRect(134, 16, 8f, "HitsFill"), Color.FromHex(0xFF6F91)).fill_amount = 0f;
+        Image(fill, _pictures.RoundedRect(134, 16, 8f, "HitsFill"), Color.FromHex(0xFF6F91)).fill_amount = 0f;
         var shots = Rect(info, "Shots", new Vector2(0.5f, 0.5f), new Vector2(172f, 0f), new Vector2(260f, 56f));
         Text(shots, "SHOTS LEFT 0", SmallestText, Palette.White, bold: true);
         info.SetActive(false);
 
         // The hint and the warning share the place between the readout and the gun; the warning has it when both are due.
         var hint = Rect(panel, "FightHint", new Vector2(0.5f, 0f), new Vector2(0f, FightCardsFromBottom - 13f), new Vector2(660f, 124f));
-        Image(hint, UiArt.RoundedRect(330, 62, 30f, "FightHint"), Palette.Panel);
+        Image(hint, _pictures.RoundedRect(330, 62, 30f, "FightHint"), Palette.Panel);
         var hintText = Rect(hint, "Text", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(640f, 56f));
         Text(hintText, "", 40f, Palette.White, bold: true);
         var keys = Rect(hint, "Keys", new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(640f, 40f));
@@ -127,7 +135,7 @@ internal static partial class UiContent
         hint.SetActive(false);
 
         var warning = Rect(panel, "ShotWarning", new Vector2(0.5f, 0f), new Vector2(0f, FightCardsFromBottom), new Vector2(680f, 150f));
-        Image(warning, UiArt.RoundedRect(340, 75, 30f, "ShotWarning"), Color.FromHex(0xE8505B).WithAlpha(0.92f));
+        Image(warning, _pictures.RoundedRect(340, 75, 30f, "ShotWarning"), Color.FromHex(0xE8505B).WithAlpha(0.92f));
         var heading = Rect(warning, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(660f, 56f));
         Text(heading, "NOT ENOUGH SHOTS", 44f, Palette.White, bold: true, shadow: true);
         var words = Rect(warning, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(660f, 48f));
@@ -139,10 +147,10 @@ internal static partial class UiContent
     /// "PauseButton": a round button with the pause icon for mouse players, at the right edge under the bullet badge;
     /// the game keeps it at least 44 pixels across and clear of the fight's rows.
     /// </summary>
-    private static void BuildPauseButton(Node panel)
+    private void BuildPauseButton(Node panel)
     {
         var button = Rect(panel, "PauseButton", new Vector2(1f, 1f), new Vector2(-16f, -124f), new Vector2(76f, 76f), pivot: new Vector2(1f, 1f));
-        Image(button, UiArt.Disc(76, "PauseButton"), Palette.Panel);
+        Image(button, _pictures.Disc(76, "PauseButton"), Palette.Panel);
         button.AddComponent<UiButton>();
         for (var i = 0; i < 2; i++)
         {
@@ -153,7 +161,7 @@ internal static partial class UiContent
             rect.AnchorMax = new Vector2(i == 0 ? 0.45f : 0.71f, 0.71f);
             rect.AnchoredPosition = Vector2.Zero;
             rect.SizeDelta = Vector2.Zero;
-            Image(bar, UiArt.RoundedRect(12, 32, 4f, "PauseBar"), Palette.White);
+            Image(bar, _pictures.RoundedRect(12, 32, 4f, "PauseBar"), Palette.White);
         }
 
         button.AddComponent<PauseButton>();
@@ -166,7 +174,7 @@ internal static partial class UiContent
     /// the pause button, and no wider than the smallest canvas) with the words of a key outside the game; hidden until
     /// one is pressed.
     /// </summary>
-    private static void BuildToastCanvas(Node ui)
+    private void BuildToastCanvas(Node ui)
     {
         var canvasNode = new Node("ToastCanvas", ui);
         var canvas = canvasNode.AddComponent<Canvas>();
@@ -176,7 +184,7 @@ internal static partial class UiContent
         canvasNode.AddComponent<CanvasTextSize>();
         canvasNode.AddComponent<GameToast>();
         var toast = Rect(canvasNode, "Toast", new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(680f, 64f), pivot: new Vector2(0.5f, 1f));
-        Image(toast, UiArt.RoundedRect(340, 32, 16f, "Toast"), Palette.Ink.WithAlpha(0.88f));
+        Image(toast, _pictures.RoundedRect(340, 32, 16f, "Toast"), Palette.Ink.WithAlpha(0.88f));
         var text = Rect(toast, "Text", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         text.GetComponent<UiRect>()!.Stretch();
         Text(text, "", SmallestText, Palette.White);
@@ -184,7 +192,7 @@ internal static partial class UiContent
     }
 
     /// <summary>What a cut or a bomb shows over the game: a red glow at the screen's edges and a floating "−1".</summary>
-    private static void BuildHitFeedback(Node canvas)
+    private void BuildHitFeedback(Node canvas)
     {
         var flash = Rect(canvas, "HitFlash", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         flash.GetComponent<UiRect>()!.Stretch();
@@ -199,7 +207,7 @@ internal static partial class UiContent
         minus.SetActive(false);
     }
 
-    private static Node BuildWaitPanel(Node canvas)
+    private Node BuildWaitPanel(Node canvas)
     {
         var panel = Rect(canvas, "WaitPanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         panel.GetComponent<UiRect>()!.Stretch();
@@ -211,12 +219,12 @@ internal static partial class UiContent
         titleText.outline_color = TitleOutline;
         titleText.outline_width = 6f;
         var subtitle = Rect(panel, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0f, -292f), new Vector2(560f, 64f));
-        Image(subtitle, UiArt.RoundedRect(560, 64, 32f, "Subtitle"), Palette.Panel);
+        Image(subtitle, _pictures.RoundedRect(560, 64, 32f, "Subtitle"), Palette.Panel);
         var subtitleText = Rect(subtitle, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 64f));
         Text(subtitleText, "Merge slimes. Beat the boss!", SmallestText, Palette.White, bold: true);
 
         var hint = Rect(panel, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(620f, 110f));
-        Image(hint, UiArt.RoundedRect(310, 55, 27f, "Hint"), Palette.Panel);
+        Image(hint, _pictures.RoundedRect(310, 55, 27f, "Hint"), Palette.Panel);
         var hintText = Rect(hint, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 110f));
         Text(hintText, "DRAG or ARROWS / A D to steer\nENTER start  \u00b7  ESC pause", SmallestText, Palette.White, bold: true);
 
@@ -229,7 +237,7 @@ internal static partial class UiContent
     private const float CardAnchorY = (817f - 395f) / (1334f - 680f);
     private const float EndButtonAnchorY = (360f - 95f) / (1334f - 680f);
 
-    private static Node BuildEndPanel(Node canvas)
+    private Node BuildEndPanel(Node canvas)
     {
         var panel = Rect(canvas, "EndPanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         panel.GetComponent<UiRect>()!.Stretch();
@@ -242,7 +250,7 @@ internal static partial class UiContent
         {
             // The game lights the stars earned and dims the rest.
             var star = Rect(winCard, "Star" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(-130f + 130f * i, i == 1 ? 72f : 52f), new Vector2(110f, 110f));
-            Image(star, UiArt.Star(96, "Star"), Palette.Gold);
+            Image(star, _pictures.Star(96, "Star"), Palette.Gold);
         }
 
         var winText = Rect(winCard, "Text", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 56f));
@@ -267,34 +275,34 @@ internal static partial class UiContent
     }
 
     /// <summary>Two lines of the level's numbers at the foot of a card; the game writes them.</summary>
-    private static void Numbers(Node card)
+    private void Numbers(Node card)
     {
         var numbers = Rect(card, "Numbers", new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(560f, 84f));
         Text(numbers, "", SmallestText, Palette.Ink.WithAlpha(0.85f));
     }
 
     /// <summary>A white card under a coloured ribbon with big words; returns the card for its contents.</summary>
-    private static Node Banner(Node parent, string words, Color colour)
+    private Node Banner(Node parent, string words, Color colour)
     {
         // Anchored so it stands where it was designed on the full reference and closes up over the button on a
         // canvas as low as the smallest one.
         var card = Rect(parent, "Card", new Vector2(0.5f, CardAnchorY), new Vector2(0f, 817f - CardAnchorY * 1334f), new Vector2(600f, 440f));
-        Image(card, UiArt.RoundedRect(300, 220, 40f, "Card"), Palette.White);
+        Image(card, _pictures.RoundedRect(300, 220, 40f, "Card"), Palette.White);
         var ribbon = Rect(card, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(640f, 120f));
-        Image(ribbon, UiArt.RoundedRect(320, 60, 30f, "Ribbon"), colour);
+        Image(ribbon, _pictures.RoundedRect(320, 60, 30f, "Ribbon"), colour);
         var text = Rect(ribbon, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 120f));
         Text(text, words, 72f, Palette.White, bold: true, shadow: true);
         return card;
     }
 
     /// <summary>A fat pill button with a darker lip under it, anchored to the bottom centre.</summary>
-    private static void Button(Node parent, string name, string label, Vector2 fromBottom, Color colour, float anchorY = 0f)
+    private void Button(Node parent, string name, string label, Vector2 fromBottom, Color colour, float anchorY = 0f)
     {
         var anchor = new Vector2(0.5f, anchorY);
         var lip = Rect(parent, name + "Lip", anchor, fromBottom + new Vector2(0f, -10f), new Vector2(420f, 130f));
-        Image(lip, UiArt.RoundedRect(210, 65, 32f, "ButtonLip"), colour * 0.72f);
+        Image(lip, _pictures.RoundedRect(210, 65, 32f, "ButtonLip"), colour * 0.72f);
         var button = Rect(parent, name, anchor, fromBottom, new Vector2(420f, 130f));
-        Image(button, UiArt.RoundedRect(210, 65, 32f, "Button"), colour);
+        Image(button, _pictures.RoundedRect(210, 65, 32f, "Button"), colour);
         button.AddComponent<UiButton>();
         var text = Rect(button, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 130f));
         Text(text, label, 60f, Palette.White, bold: true, shadow: true);

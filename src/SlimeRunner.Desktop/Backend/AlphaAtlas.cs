@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace SlimeRunner.Desktop;
@@ -15,7 +14,7 @@ internal static unsafe class AlphaAtlas
     private const int One = 1;
     private const int Red = 0x1903;
 
-    private static readonly Lazy<nint> TexParameteriv = new(FindTexParameteriv);
+    private static readonly Lazy<nint> TexParameteriv = new(() => GlEntries.Find("glTexParameteriv"));
 
     /// <summary>True when the GL's swizzle is within reach, so one-channel atlases are uploaded as they are.</summary>
     public static bool CanSwizzle => TexParameteriv.Value != 0;
@@ -97,21 +96,5 @@ internal static unsafe class AlphaAtlas
         Raylib.UnloadImage(atlas);
         atlas.Data = pairs;
         atlas.Format = PixelFormat.UncompressedGrayAlpha;
-    }
-
-    private static nint FindTexParameteriv()
-    {
-        string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libOpenGL.so.0"];
-        foreach (var name in libraries)
-        {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glTexParameteriv", out var entry))
-            {
-                return entry;
-            }
-        }
-
-        return 0;
     }
 }

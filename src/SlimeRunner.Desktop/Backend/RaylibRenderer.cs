@@ -11,11 +11,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
+    private readonly EdgeSmoothing _smoothing;
     private string? _captureTo;
 
     public RaylibRenderer()
     {
         _scene = new SceneDrawer();
+        _smoothing = new EdgeSmoothing();
         StartupTimes.Mark("shaders");
         _ui = new UiDrawer();
         StartupTimes.Mark("fonts");
@@ -75,6 +77,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.EnableDepthTest();
             Raylib.EndMode3D();
         }
+
+        _smoothing.Apply();
     }
 
     public void FinishFrame(EngineRuntime runtime)
@@ -153,6 +157,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _ui.Dispose();
+        _smoothing.Dispose();
         _scene.Dispose();
     }
 }

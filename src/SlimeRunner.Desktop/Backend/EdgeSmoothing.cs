@@ -6,9 +6,9 @@ namespace SlimeRunner.Desktop;
 /// <summary>
 /// Smooths the 3D scene's stair-stepped edges after it is drawn and before the UI goes over it: the frame is copied
 /// into a texture and drawn back through a filter that finds edges by their brightness and blends along them (fast
-/// approximate anti-aliasing). It stands in for a multisampled window, whose buffers cost a software GL four times
-/// the frame's memory and two thirds of its drawing time; the UI's pictures and text carry their own soft edges
-/// and are drawn after, untouched.
+/// approximate anti-aliasing). It stands in for a multisampled window, whose colour and depth a software GL keeps
+/// and tests four times over (bench/HISTORY.md has what that cost); the UI's pictures and text carry
+/// their own soft edges and are drawn after, untouched.
 /// </summary>
 internal sealed unsafe class EdgeSmoothing : IDisposable
 {

@@ -22,28 +22,13 @@ public sealed class EdgeSmoothingTests : IDisposable
     public void Only_the_scenes_edges_change_and_they_lose_their_steps_at_the_start_mid_road_and_in_the_fight()
     {
         Assert.True(VirtualDisplay.Server is not null, "The drawing comparison needs Xvfb (apt-get install -y xvfb): " + VirtualDisplay.Missing);
-        (string Name, long Frame)[] moments = [("start", 2), ("mid-road", 900), ("fight", 1850)];
         using var display = new VirtualDisplay();
-        foreach (var (kind, off) in new[] { ("smoothed", false), ("plain", true) })
+        GameMoments.Capture(display, _folder, "smoothed", new Dictionary<string, string?> { [EdgeSmoothing.OffVariable] = null });
+        GameMoments.Capture(display, _folder, "plain", new Dictionary<string, string?> { [EdgeSmoothing.OffVariable] = "1" });
+        foreach (var (name, _) in GameMoments.StartMidRoadFight)
         {
-            var args = new List<string> { "--autoplay", "--seed", "1", "--fixed-step", "--frames", "1851" };
-            foreach (var (name, frame) in moments)
-            {
-                args.AddRange(["--capture-at", $"{frame}:{Path.Combine(_folder, $"{kind}-{name}.png")}"]);
-            }
-
-            var run = ProgramRun.Start(args, new Dictionary<string, string?>
-            {
-                ["DISPLAY"] = display.Name,
-                [EdgeSmoothing.OffVariable] = off ? "1" : null,
-            });
-            Assert.True(run.ExitCode == 0, $"the {kind} run ended with {run.ExitCode}: {run.Error}");
-        }
-
-        foreach (var (name, _) in moments)
-        {
-            var smoothed = Picture(Path.Combine(_folder, $"smoothed-{name}.png"));
-            var plain = Picture(Path.Combine(_folder, $"plain-{name}.png"));
+            var smoothed = GameMoments.Picture(_folder, "smoothed", name);
+            var plain = GameMoments.Picture(_folder, "plain", name);
             Assert.True(smoothed.Width == plain.Width && smoothed.Height == plain.Height, $"the {name} pictures differ in size");
             var changed = 0;
             var flatChanged = new List<string>();
@@ -111,12 +96,5 @@ public sealed class EdgeSmoothingTests : IDisposable
         }
 
         return sum;
-    }
-
-    private static Texture Picture(string path)
-    {
-        Assert.True(File.Exists(path), $"no picture at {path}");
-        Assert.True(PictureDecoder.TryDecode(File.ReadAllBytes(path), Path.GetFileName(path), out var picture, out var error), error);
-        return picture;
     }
 }

@@ -79,28 +79,13 @@ public sealed unsafe class FontAtlasTests : IDisposable
     {
         Assert.True(VirtualDisplay.Server is not null, "The drawing comparison needs Xvfb (apt-get install -y xvfb): " + VirtualDisplay.Missing);
         Assert.True(AlphaAtlas.CanSwizzle, "the GL library's texture parameters cannot be reached: both runs would draw the two-channel atlas");
-        (string Name, long Frame)[] moments = [("start", 2), ("mid-road", 900), ("fight", 1850)];
         using var display = new VirtualDisplay();
-        foreach (var (kind, two) in new[] { ("one", false), ("two", true) })
+        GameMoments.Capture(display, _folder, "one", new Dictionary<string, string?> { [UiFonts.TwoChannelVariable] = null });
+        GameMoments.Capture(display, _folder, "two", new Dictionary<string, string?> { [UiFonts.TwoChannelVariable] = "1" });
+        foreach (var (name, _) in GameMoments.StartMidRoadFight)
         {
-            var args = new List<string> { "--autoplay", "--seed", "1", "--fixed-step", "--frames", "1851" };
-            foreach (var (name, frame) in moments)
-            {
-                args.AddRange(["--capture-at", $"{frame}:{Path.Combine(_folder, $"{kind}-{name}.png")}"]);
-            }
-
-            var run = ProgramRun.Start(args, new Dictionary<string, string?>
-            {
-                ["DISPLAY"] = display.Name,
-                [UiFonts.TwoChannelVariable] = two ? "1" : null,
-            });
-            Assert.True(run.ExitCode == 0, $"the {kind}-channel run ended with {run.ExitCode}: {run.Error}");
-        }
-
-        foreach (var (name, _) in moments)
-        {
-            var one = Picture(Path.Combine(_folder, $"one-{name}.png"));
-            var two = Picture(Path.Combine(_folder, $"two-{name}.png"));
+            var one = GameMoments.Picture(_folder, "one", name);
+            var two = GameMoments.Picture(_folder, "two", name);
             Assert.True(one.Width == two.Width && one.Height == two.Height, $"the {name} pictures differ in size");
             var differing = 0;
             for (var i = 0; i < one.Pixels.Length; i += 4)
@@ -110,13 +95,6 @@ public sealed unsafe class FontAtlasTests : IDisposable
 
             Assert.True(differing == 0, $"{differing} pixels of the {name} differ between the one- and two-channel atlases");
         }
-    }
-
-    private static SlimeRunner.Engine.Texture Picture(string path)
-    {
-        Assert.True(File.Exists(path), $"no picture at {path}");
-        Assert.True(PictureDecoder.TryDecode(File.ReadAllBytes(path), Path.GetFileName(path), out var picture, out var error), error);
-        return picture;
     }
 
     private static void Free(UiFonts.Baked? baked)
